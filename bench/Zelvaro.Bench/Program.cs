@@ -1,0 +1,1 @@
+namespace Zelvaro.Bench; static class Program { static void Main() { } }

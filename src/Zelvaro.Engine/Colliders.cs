@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Zelvaro.Engine;
+
+/// <summary>
+/// An axis-aligned box in world space: centre and size are local, scaled by the object's world scale
+/// (rotation is ignored, so a spinning bottle keeps a steady box).
+/// </summary>
+public sealed class BoxCollider : Component
+{
+    internal int Id = -1;
+
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+    public bool IsTrigger = true;
+
+    public bool IsLive => Enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+
+    public void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var m = GameObject.Transform.WorldMatrix;
+        var c = Vector3.Transform(Center, m);
+        var half = Size * GameObject.Transform.LossyScale * 0.5f;
+        min = c - half;
+        max = c + half;
+    }
+}
+
+/// <summary>Reports trigger enter once per overlap; a box switched off forgets its overlaps.</summary>
+public sealed class TriggerSystem
+{
+    private readonly List<BoxCollider> boxes = new(64);
+    private bool[] overlapping = new bool[64 * 64];
+    private int capacity = 64;
+    private Vector3[] mins = new Vector3[64];
+    private Vector3[] maxs = new Vector3[64];
+    private bool[] live = new bool[64];
+    private readonly Stack<int> freeIds = new();
+    private int nextId;
+
+    public int Count => boxes.Count;
+
+    internal void Add(BoxCollider b)
+    {
+        if (b.Id >= 0) return;
+        b.Id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
+        if (b.Id >= capacity) Grow();
+        boxes.Add(b);
+    }
+
+    internal void Remove(BoxCollider b)
+    {
+        if (b.Id < 0) return;
+        Forget(b.Id);
+        freeIds.Push(b.Id);
+        b.Id = -1;
+        boxes.Remove(b);
+    }
+
+    private void Grow()
+    {
+        var n = capacity * 2;
+        var o = new bool[n * n];
+        for (var i = 0; i < capacity; i++)
+            Array.Copy(overlapping, i * capacity, o, i * n, capacity);
+        overlapping = o;
+        capacity = n;
+        Array.Resize(ref mins, n);
+        Array.Resize(ref maxs, n);
+        Array.Resize(ref live, n);
+    }
+
+    private void Forget(int id)
+    {
+        for (var j = 0; j < capacity; j++)
+        {
+            overlapping[id * capacity + j] = false;
+            overlapping[j * capacity + id] = false;
+        }
+    }
+
+    internal void ForgetUnder(GameObject root)
+    {
+        foreach (var b in boxes)
+            for (var p = b.GameObject; p != null; p = p.Parent)
+                if (ReferenceEquals(p, root))
+                {
+                    Forget(b.Id);
+                    break;
+                }
+    }
+
+    internal void Step()
+    {
+        var n = boxes.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = boxes[i];
+            live[b.Id] = b.IsLive;
+            if (!live[b.Id])
+            {
+                Forget(b.Id);
+                continue;
+            }
+            b.GetWorldBounds(out mins[b.Id], out maxs[b.Id]);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = boxes[i];
+            if (!live[a.Id]) continue;
+            for (var j = i + 1; j < n; j++)
+            {
+                var b = boxes[j];
+                if (!live[b.Id] || ReferenceEquals(a.GameObject, b.GameObject)) continue;
+                var ia = a.Id;
+                var ib = b.Id;
+                var now = Overlaps(ia, ib);
+                var key = ia < ib ? ia * capacity + ib : ib * capacity + ia;
+                var was = overlapping[key];
+                overlapping[key] = now;
+                if (now && !was) Enter(a, b);
+                if (boxes.Count != n) return; // a handler destroyed something; resume next frame
+            }
+        }
+    }
+
+    private bool Overlaps(int a, int b) =>
+        mins[a].X < maxs[b].X && mins[b].X < maxs[a].X &&
+        mins[a].Y < maxs[b].Y && mins[b].Y < maxs[a].Y &&
+        mins[a].Z < maxs[b].Z && mins[b].Z < maxs[a].Z;
+
+    private static void Enter(BoxCollider a, BoxCollider b)
+    {
+        Notify(a, b);
+        // The first handler may have switched the other box off.
+        if (a.IsLive && b.IsLive) Notify(b, a);
+    }
+
+    private static void Notify(BoxCollider self, BoxCollider other)
+    {
+        var comps = self.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Enabled && !c.Removed) c.OnTriggerEnter(other);
+        }
+    }
+
+    /// <summary>Nearest live box hit by the ray, or null.</summary>
+    public BoxCollider? Raycast(Ray ray, float maxDistance, out float distance)
+    {
+        BoxCollider? best = null;
+        distance = maxDistance;
+        foreach (var b in boxes)
+        {
+            if (!b.IsLive) continue;
+            b.GetWorldBounds(out var min, out var max);
+            if (ray.IntersectBox(min, max, out var t) && t < distance)
+            {
+                distance = t;
+                best = b;
+            }
+        }
+        return best;
+    }
+}
+
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = Vector3.Normalize(direction);
+    }
+
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    public Vector3 At(float t) => Origin + Direction * t;
+
+    public bool IntersectBox(Vector3 min, Vector3 max, out float t)
+    {
+        var tmin = 0f;
+        var tmax = float.MaxValue;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? Origin.X : axis == 1 ? Origin.Y : Origin.Z;
+            var d = axis == 0 ? Direction.X : axis == 1 ? Direction.Y : Direction.Z;
+            var lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            var hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(d) < 1e-8f)
+            {
+                if (o < lo || o > hi) { t = 0; return false; }
+                continue;
+            }
+            var t1 = (lo - o) / d;
+            var t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) { t = 0; return false; }
+        }
+        t = tmin;
+        return true;
+    }
+}

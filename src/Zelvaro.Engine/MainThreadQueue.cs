@@ -1,0 +1,18 @@
+using System.Collections.Concurrent;
+
+namespace Zelvaro.Engine;
+
+/// <summary>Completions of asynchronous work, posted from any thread and run at the start of a frame.</summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> queue = new();
+
+    public void Post(Action action) => queue.Enqueue(action);
+
+    public int Pending => queue.Count;
+
+    internal void Drain()
+    {
+        while (queue.TryDequeue(out var a)) a();
+    }
+}

@@ -1,0 +1,164 @@
+namespace Zelvaro.Engine;
+
+/// <summary>What a routine waits for after a step: one frame, or a span of game (scaled) seconds.</summary>
+public readonly struct Wait
+{
+    private Wait(float seconds, bool frame)
+    {
+        Seconds = seconds;
+        IsFrame = frame;
+    }
+
+    public float Seconds { get; }
+    public bool IsFrame { get; }
+
+    public static Wait NextFrame => new(0f, true);
+    public static Wait For(float seconds) => new(seconds, false);
+}
+
+public sealed class Routine
+{
+    internal Routine(Component owner, string name, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Name = name;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+    public string Name { get; }
+    public bool IsRunning { get; private set; } = true;
+
+    internal IEnumerator<Wait> Body;
+    internal double ResumeAt;
+    internal long YieldFrame;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Body.Dispose();
+    }
+
+    internal void Finish() => IsRunning = false;
+}
+
+/// <summary>Runs the timed routines of every component, once per frame after the updates.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<Routine> running = new(64);
+
+    internal RoutineScheduler(World world) => this.world = world;
+
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in running) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, string name, IEnumerator<Wait> body)
+    {
+        var r = new Routine(owner, name, body);
+        if (!owner.GameObject.ActiveInHierarchy || owner.GameObject.IsDestroyed)
+        {
+            r.Finish();
+            return r;
+        }
+        running.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        foreach (var r in running)
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner) && r.Name == name) r.Stop();
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in running)
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner)) r.Stop();
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        foreach (var r in running)
+            if (r.IsRunning && IsUnder(r.Owner.GameObject, go)) r.Stop();
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        foreach (var r in running)
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner) && r.Name == name) return true;
+        return false;
+    }
+
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
+    /// <summary>Resumes each routine whose wait is over; routines yielded in this frame wait at least a frame.</summary>
+    internal void ResumeDue()
+    {
+        var frame = world.Time.FrameCount;
+        var now = world.Time.Time;
+        // Routines started while resuming are appended and are not resumed in the same frame.
+        var n = running.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning || r.YieldFrame >= frame) continue;
+            if (now + 1e-9 < r.ResumeAt) continue;
+            Step(r);
+        }
+        Compact();
+    }
+
+    private void Step(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch
+        {
+            r.Finish();
+            throw;
+        }
+        if (!r.IsRunning) return; // stopped itself during the step
+        if (!more)
+        {
+            r.Finish();
+            return;
+        }
+        var w = r.Body.Current;
+        r.YieldFrame = world.Time.FrameCount;
+        r.ResumeAt = w.IsFrame ? 0 : world.Time.Time + w.Seconds;
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var i = 0; i < running.Count; i++)
+            if (running[i].IsRunning) running[w++] = running[i];
+        running.RemoveRange(w, running.Count - w);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in running) if (r.IsRunning) r.Stop();
+        running.Clear();
+    }
+
+    internal void RemoveFor(GameObject go) => StopAllOn(go);
+}

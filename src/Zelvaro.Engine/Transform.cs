@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Zelvaro.Engine;
+
+/// <summary>Local pose of a scene object. Left-handed, y up; Euler angles in degrees applied z, then x, then y.</summary>
+public sealed class Transform
+{
+    private readonly GameObject owner;
+
+    internal Transform(GameObject owner) => this.owner = owner;
+
+    public Vector3 LocalPosition;
+    public Vector3 LocalEulerAngles;
+    public Vector3 LocalScale = Vector3.One;
+
+    public Quaternion LocalRotation => EulerToQuaternion(LocalEulerAngles);
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    /// <summary>Local to world (row-vector convention of System.Numerics: v * M).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = owner.Parent; p != null; p = p.Parent)
+                m *= p.Transform.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Vector3 WorldPosition => Vector3.Transform(Vector3.Zero, WorldMatrix);
+
+    /// <summary>Product of the absolute scales up the hierarchy (rotation ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = Vector3.Abs(LocalScale);
+            for (var p = owner.Parent; p != null; p = p.Parent)
+                s *= Vector3.Abs(p.Transform.LocalScale);
+            return s;
+        }
+    }
+
+    public static Quaternion EulerToQuaternion(Vector3 eulerDegrees)
+    {
+        const float d = MathF.PI / 180f;
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, eulerDegrees.X * d);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, eulerDegrees.Y * d);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, eulerDegrees.Z * d);
+        // System.Numerics concatenates left to right for row vectors: z first, then x, then y.
+        return qz * qx * qy;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace Zelvaro.Engine;
+
+/// <summary>A picture for widgets; the host draws it, or its fallback colour when there is no texture.</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, TextureData? texture, Rgba color)
+    {
+        Name = name;
+        Texture = texture;
+        Color = color;
+    }
+
+    public string Name { get; }
+    public TextureData? Texture { get; }
+    public Rgba Color { get; }
+    public override string ToString() => Name;
+}
+
+/// <summary>Root of a widget tree: canvas units of 1920×1080, origin at the centre, y up.</summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder;
+}
+
+/// <summary>A widget's rectangle; the position is the object's local x and y, relative to its parent widget.</summary>
+public abstract class Widget : Component
+{
+    public Vector2 Size = new(100, 100);
+    /// <summary>Point of the rectangle that the position names, in fractions (0.5, 0.5 = centre).</summary>
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Centre-origin canvas position of the pivot, summed up the widget hierarchy.</summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            var p = Vector2.Zero;
+            for (var o = GameObject; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
+                p += new Vector2(o.Transform.LocalPosition.X, o.Transform.LocalPosition.Y);
+            return p;
+        }
+    }
+
+    /// <summary>Rectangle in canvas units: lower-left corner and size.</summary>
+    public (Vector2 min, Vector2 size) CanvasRect
+    {
+        get
+        {
+            var p = CanvasPosition;
+            return (p - Size * Pivot, Size);
+        }
+    }
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var (min, size) = CanvasRect;
+        return canvasPoint.X >= min.X && canvasPoint.Y >= min.Y &&
+               canvasPoint.X <= min.X + size.X && canvasPoint.Y <= min.Y + size.Y;
+    }
+}
+
+public sealed class Image : Widget
+{
+    public Sprite? Sprite;
+    public Rgba Color = Rgba.White;
+    /// <summary>Set by a button to show its pressed or disabled picture over <see cref="Sprite"/>.</summary>
+    public Sprite? OverrideSprite;
+
+    public Sprite? ShownSprite => OverrideSprite ?? Sprite;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>Text with the colour markup &lt;color=NAME&gt;…&lt;/color&gt;.</summary>
+public sealed class Text : Widget
+{
+    public string Value = "";
+    public float FontSize = 48;
+    public Rgba Color = Rgba.White;
+    public TextAlign Align = TextAlign.Center;
+}
+
+public struct SpriteState
+{
+    public Sprite? Highlighted;
+    public Sprite? Pressed;
+    public Sprite? Disabled;
+}
+
+/// <summary>
+/// A pressable widget. Not interactable: shows its disabled picture and takes no presses.
+/// Disabled (component off): keeps its picture and takes no presses.
+/// </summary>
+public sealed class Button : Widget
+{
+    private bool interactable = true;
+
+    public SpriteState SpriteState;
+    public event Action? Click;
+    public event Action? PointerDown;
+    public event Action? PointerUp;
+
+    /// <summary>The image that shows the button (on the same object).</summary>
+    public Image? Image => GameObject.GetComponent<Image>();
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            RefreshLook();
+        }
+    }
+
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Takes presses: active, enabled, interactable.</summary>
+    public bool AcceptsInput => IsActiveAndEnabled && interactable;
+
+    public void ClearClickHandlers() => Click = null;
+
+    internal void RefreshLook()
+    {
+        var img = Image;
+        if (img == null) return;
+        img.OverrideSprite = !interactable ? SpriteState.Disabled ?? null
+            : IsPressed ? SpriteState.Pressed : null;
+    }
+
+    /// <summary>Pointer went down on the button (touch, mouse or bound key).</summary>
+    public void SendPointerDown()
+    {
+        if (!AcceptsInput) return;
+        IsPressed = true;
+        RefreshLook();
+        PointerDown?.Invoke();
+    }
+
+    /// <summary>Pointer released; clicks when it was released over the button.</summary>
+    public void SendPointerUp(bool overButton)
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        RefreshLook();
+        if (!AcceptsInput) return;
+        PointerUp?.Invoke();
+        if (overButton) Click?.Invoke();
+    }
+
+    /// <summary>A whole press and release (tests and bound keys).</summary>
+    public void Press()
+    {
+        SendPointerDown();
+        SendPointerUp(true);
+    }
+}
+
+/// <summary>Turns touches and bound keys into button events, once per frame before the updates.</summary>
+public sealed class CanvasEvents
+{
+    private readonly World world;
+    private readonly Dictionary<int, Button> pressedByFinger = new();
+    private readonly Dictionary<Key, Button> pressedByKey = new();
+    private readonly List<Button> hitScratch = new(32);
+
+    internal CanvasEvents(World world) => this.world = world;
+
+    internal void Reset()
+    {
+        pressedByFinger.Clear();
+        pressedByKey.Clear();
+    }
+
+    internal void Dispatch()
+    {
+        var input = world.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.Phase == TouchPhase.Began)
+            {
+                var b = ButtonAt(t.Position);
+                if (b == null) continue;
+                pressedByFinger[t.FingerId] = b;
+                b.SendPointerDown();
+            }
+            else if (t.Phase == TouchPhase.Ended && pressedByFinger.Remove(t.FingerId, out var pb))
+            {
+                pb.SendPointerUp(ReferenceEquals(ButtonAt(t.Position), pb));
+            }
+        }
+        foreach (var (key, name) in input.Bindings)
+        {
+            if (input.GetKeyDown(key))
+            {
+                var b = FindButton(name);
+                if (b == null) continue;
+                pressedByKey[key] = b;
+                b.SendPointerDown();
+            }
+            else if (input.GetKeyUp(key) && pressedByKey.Remove(key, out var kb))
+            {
+                kb.SendPointerUp(true);
+            }
+        }
+    }
+
+    /// <summary>The topmost button under a screen pixel that takes presses.</summary>
+    public Button? ButtonAt(Vector2 screenPixel)
+    {
+        var p = world.Screen.ScreenToCanvas(screenPixel);
+        Button? hit = null;
+        foreach (var root in world.Roots)
+        {
+            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() == null) continue;
+            Walk(root, p, ref hit);
+        }
+        return hit;
+    }
+
+    private static void Walk(GameObject o, Vector2 p, ref Button? hit)
+    {
+        foreach (var c in o.Children)
+        {
+            if (!c.ActiveSelf) continue;
+            var b = c.GetComponent<Button>();
+            if (b != null && b.AcceptsInput && b.Contains(p)) hit = b;
+            Walk(c, p, ref hit);
+        }
+    }
+
+    /// <summary>First active button of that name in the canvases.</summary>
+    public Button? FindButton(string name)
+    {
+        hitScratch.Clear();
+        foreach (var root in world.Roots)
+        {
+            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() == null) continue;
+            var b = FindIn(root, name);
+            if (b != null) return b;
+        }
+        return null;
+    }
+
+    private static Button? FindIn(GameObject o, string name)
+    {
+        foreach (var c in o.Children)
+        {
+            if (!c.ActiveSelf) continue;
+            if (c.Name == name && c.GetComponent<Button>() is { } b) return b;
+            var f = FindIn(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+}
