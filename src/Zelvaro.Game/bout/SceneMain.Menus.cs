@@ -1,0 +1,138 @@
+using System.Numerics;
+using Zelvaro.Engine;
+using Zelvaro.Game.Core;
+using Zelvaro.Game.Objects;
+
+namespace Zelvaro.Game.Bout;
+
+/// <summary>The bout's menus: fade-in with the opening sweep, view buttons, pause, the end-of-bout choices.</summary>
+public sealed partial class SceneMain
+{
+    /// <summary>Camera poses by view: 0 = 2D, 1 = 3D.</summary>
+    internal static readonly Vector3[] ViewPosition = [new(0f, 7.4f, -15f), new(6.2f, 8.2f, -14.3f)];
+    internal static readonly Vector3[] ViewRotation = [new(0f, 0f, 0f), new(2.2f, -19.4f, 0.55f)];
+
+    private IEnumerator<Wait> coFadeIn()
+    {
+        for (var p = 100; p >= 0; p -= 20)
+        {
+            fdeBlack.ShowFade(p);
+            yield return Wait.For(0.02f);
+        }
+        if (btnTemp != null && ReferenceEquals(btnTemp, btnInstruction)) yield break;
+        if (btnTemp != null && ReferenceEquals(btnTemp, btnInstructionClose))
+        {
+            btnInstructionClose.Enabled = true;
+            yield break;
+        }
+        StartRoutine("ChangeView", ChangeView(Utility.SavedGetInt("view")));
+        yield return Wait.For(0.1f);
+        MESS.GetRequired<MESS>().ShowMessage(7, 1f);
+        yield return Wait.For(1f);
+        FlagStart = true;
+    }
+
+    /// <summary>Moves the camera from the other view's pose to the pose of viewType in 12 steps.</summary>
+    private IEnumerator<Wait> ChangeView(int viewType)
+    {
+        var step = 12;
+        var time = 0.6f;
+        var to = viewType == 0 ? 0 : 1;
+        var from = 1 - to;
+        var startPos = ViewPosition[from];
+        var startRot = ViewRotation[from];
+        var endPos = ViewPosition[to];
+        var endRot = ViewRotation[to];
+        var incPos = (endPos - startPos) / step;
+        var incRot = (endRot - startRot) / step;
+        var cam = World.Find("Main Camera");
+        for (var i = 0; i < step; i++)
+        {
+            if (cam != null)
+            {
+                cam.Transform.LocalPosition = startPos + i * incPos;
+                cam.Transform.LocalEulerAngles = startRot + i * incRot;
+            }
+            yield return Wait.For(time / step);
+        }
+        if (cam != null)
+        {
+            cam.Transform.LocalPosition = endPos;
+            cam.Transform.LocalEulerAngles = endRot;
+        }
+        FlagView = false;
+    }
+
+    public void btn2D_Click() => SelectView(0, btn2D, btn3D);
+
+    public void btn3D_Click() => SelectView(1, btn3D, btn2D);
+
+    private void SelectView(int view, Button pressed, Button other)
+    {
+        if (!FlagStart || FlagView) return;
+        FlagView = true;
+        ManagerSound.pause.Play("Start");
+        StartRoutine("ChangeView", ChangeView(view));
+        Utility.SavedSetInt("view", view);
+        pressed.Interactable = false;
+        other.Interactable = true;
+    }
+
+    public void btnPause_Click()
+    {
+        ManagerSound.pause.Play("Pause");
+        var img = btnPause.Image;
+        if (img != null)
+        {
+            var shown = img.Sprite;
+            img.Sprite = btnPause.SpriteState.Disabled;
+            btnPause.SpriteState = new SpriteState { Disabled = shown };
+        }
+        var viewButton = btn2D.Interactable ? btn2D : btn3D;
+        if (World.Time.TimeScale == 1f)
+        {
+            World.Time.TimeScale = 0f;
+            ManagerSound.se.Pause(true);
+            ManagerSound.bgm.Pause(true);
+            MESS.GetRequired<MESS>().ShowMessage(6, true);
+            viewButton.Enabled = false;
+        }
+        else
+        {
+            World.Time.TimeScale = 1f;
+            ManagerSound.se.Pause(false);
+            ManagerSound.bgm.Pause(false);
+            MESS.GetRequired<MESS>().ShowMessage(6, false);
+            viewButton.Enabled = true;
+        }
+    }
+
+    /// <summary>The back key: closes the instructions panel, or asks whether to return to the title.</summary>
+    public void BackKey()
+    {
+        if (PanelInstruction.ActiveSelf)
+        {
+            EnableChoices(true);
+            PanelInstruction.SetActive(false);
+            return;
+        }
+        // TODO(menus): the back-key dialog.
+    }
+
+    /// <summary>The end-of-bout choices: the colliders of AGAIN and END and the video, share and instruction buttons.</summary>
+    private void EnableChoices(bool enabled)
+    {
+        if (AGAIN.GetComponent<BoxCollider>() is { } a) a.Enabled = enabled;
+        if (END.GetComponent<BoxCollider>() is { } e) e.Enabled = enabled;
+        btnMovie.Enabled = enabled;
+        btnSNS.Enabled = enabled;
+        btnInstruction.Enabled = enabled;
+    }
+
+    // TODO(menus): the end-of-bout choices and the fade-out.
+    public void btnAgain_Click() { }
+    public void btnEnd_Click() { }
+    public void btnSNS_Click() { }
+    public void btnInstruction_Click() { }
+    public void btnInstructionClose_Click() { }
+}
