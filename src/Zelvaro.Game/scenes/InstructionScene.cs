@@ -1,9 +1,68 @@
+using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Menus;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Scenes;
 
+/// <summary>How to play: the rules on the left, the controls and keys on the right, and a close button.</summary>
 public static class InstructionScene
 {
-    // TODO: build the Instruction scene.
-    public static void Build(World world) => PlaceholderScene.Build(world, "Instruction", "");
+    private const float LineHeight = 54f;
+
+    public static readonly string[] Rules =
+    [
+        "Bottles and bombs fly in from both sides",
+        "on three heights: high, middle and low.",
+        "Kick a bottle on its height and side.",
+        "GREEN breaks. BLUE and RED lose a colour",
+        "and fly back out, to come in again.",
+        "A LOW bomb: jump over it.",
+        "A HIGH bomb: crouch under it.",
+        "Never kick a bomb!",
+        "Break every bottle of a mode to clear it;",
+        "MASTER is endless. EASY to MASTER.",
+        "A bout costs 1 credit. Daily bonus +3,",
+        "video +9, a clear +1 (up to 99).",
+    ];
+
+    /// <summary>The control lines with the host's keys: left column high/middle/low, then the right column.</summary>
+    public static string[] Controls(IReadOnlyList<string> keys) =>
+    [
+        "Six buttons, a column on each side:",
+        "high, middle and low kick to that side.",
+        "Both buttons of a pair together:",
+        "HIGH pair = jump (press again: jump kick)",
+        "MIDDLE pair = double strike",
+        "LOW pair = crouch",
+        "",
+        $"KEYS    left    right",
+        $"high      {keys[0]}        {keys[3]}",
+        $"middle    {keys[1]}        {keys[4]}",
+        $"low       {keys[2]}        {keys[5]}",
+        "P  pause      Esc  back",
+    ];
+
+    public static void Build(World world)
+    {
+        SceneKit.AddManagers(world);
+        SceneKit.Camera(world, MenuBackdrop.CameraPosition, MenuBackdrop.CameraEuler).Background = new Rgba(22, 26, 44);
+        var canvas = SceneKit.Canvas(world);
+        SceneKit.Text(canvas, "txtHeading", new Vector2(0, 450), new Vector2(1600, 120), "HOW TO PLAY", 96, TitleScene.Gold);
+        Column(canvas, "panelRules", -470, "THE GAME", Rules);
+        Column(canvas, "panelControls", 470, "CONTROLS", Controls(Services.Current.ActionKeyNames));
+        SceneKit.Button(canvas, "btnClose", new Vector2(0, -470), new Vector2(420, 110), "CLOSE");
+        SceneKit.FadeOverlay(canvas, 100);
+        world.CreateRoot("SceneInstruction").AddComponent<SceneInstruction>();
+    }
+
+    private static void Column(GameObject canvas, string name, float x, string heading, string[] lines)
+    {
+        var panel = SceneKit.Group(canvas, name, new Vector2(x, 0));
+        SceneKit.Image(panel, "imgPanel", new Vector2(0, 20), new Vector2(900, 780), SceneKit.ColorSprite(name, new Rgba(0, 0, 0, 150)));
+        SceneKit.Text(panel, "txtHeading", new Vector2(0, 350), new Vector2(860, 70), heading, 60, TitleScene.Gold);
+        for (var i = 0; i < lines.Length; i++)
+            SceneKit.Text(panel, "txtLine" + i, new Vector2(0, 270 - i * LineHeight), new Vector2(860, LineHeight), lines[i], 38,
+                align: TextAlign.Left);
+    }
 }
