@@ -10,7 +10,5 @@ public sealed partial class SceneMain
 // Placeholders for members owned by other parts of the bout, until they land.
 public sealed partial class SceneMain
 {
-    public int GetScore() => 0;
-    private IEnumerator<Wait> coShowMessage(int index) { yield break; }
     public void ShowPlayerAction(int action, int LR) { }
 }
