@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
+using Zelvaro.Game.Menus;
 using Zelvaro.Game.Platform;
 using Zelvaro.Game.Ranking;
 using ParticleFx = Zelvaro.Game.Objects.Particle;
@@ -96,7 +97,7 @@ public sealed partial class SceneMain
             StartRoutine("coShowMessage", coShowMessage(5));
             yield return Wait.For(1.5f);
         }
-        var bringUp = BringUpChoices(Utility.SavedGetInt("credit") > 0);
+        var bringUp = BringUpChoices(CreditWallet.Credit > 0);
         while (bringUp.MoveNext()) yield return bringUp.Current;
         if (saved.FlagUpdateHiscore) World.Platform.CaptureScreenshot(ScreenshotPath(World));
         if (saved.FlagReview)
@@ -135,7 +136,7 @@ public sealed partial class SceneMain
         StartRoutine("coShowMessage", coShowMessage(8));
         ShowPlayerAction(0, Last_LR);
         yield return Wait.For(2.5f);
-        StartRoutine("coCreditRecoveryForClear", coCreditRecoveryForClear(1));
+        StartRoutine("coCreditRecoveryForClear", coCreditRecoveryForClear(CreditWallet.ClearBonus));
         if (saved.FlagUpdateHiscore)
         {
             yield return Wait.For(1f);
@@ -201,23 +202,11 @@ public sealed partial class SceneMain
     /// <summary>The clear bonus: saved at once, then counted up on the credit display.</summary>
     private IEnumerator<Wait> coCreditRecoveryForClear(int credit_add)
     {
-        var start = Utility.SavedGetInt("credit");
-        var end = CreditAfterBonus(start, credit_add);
-        Utility.SavedSetInt("credit", end);
-        yield return Wait.For(0.5f);
-        for (var i = start + 1; i <= end; i++)
-        {
-            imgFace.Enabled = false;
-            yield return Wait.For(0.25f);
-            imgFace.Enabled = true;
-            ManagerSound.se.Play("Start");
-            txtCredit.Value = "x" + i.ToString("00");
-            yield return Wait.For(0.25f);
-        }
+        var (start, end) = CreditWallet.Add(credit_add);
+        yield return Wait.For(CreditWallet.CountPause);
+        var count = CreditWallet.CountUp(imgFace, txtCredit, start, end);
+        while (count.MoveNext()) yield return count.Current;
     }
-
-    /// <summary>A wallet increase with the cap at 99.</summary>
-    internal static int CreditAfterBonus(int start, int add) => start + add >= 100 ? 99 : start + add;
 
     /// <summary>Whether to ask for a review now; moves the saved review state on.</summary>
     public bool IsReview(bool FlagUpdateHiscore, int score)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
+using Zelvaro.Game.Menus;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 
@@ -154,15 +155,13 @@ public sealed partial class SceneMain
     public void btnAgain_Click()
     {
         EnableChoices(false);
-        var credit = Utility.SavedGetInt("credit");
-        if (credit <= 0)
+        if (!CreditWallet.TrySpend())
         {
             // No credit for another bout: withdraw "AGAIN" and give the other choices back.
             AGAIN.SetActive(false);
             EnableChoices(true);
             return;
         }
-        Utility.SavedSetInt("credit", credit - 1);
         btnTemp = null;
         StartRoutine("coFadeOut", coFadeOut("Main"));
     }

@@ -1,17 +1,12 @@
 using System.Numerics;
 using Zelvaro.Engine;
-using Zelvaro.Game.Core;
-using Zelvaro.Game.Platform;
+using Zelvaro.Game.Menus;
 
 namespace Zelvaro.Game.Bout;
 
 /// <summary>The rewarded video offered after a bout, and the credit count-up that follows it.</summary>
 public sealed partial class SceneMain
 {
-    public const int MovieCredit = 9;
-
-    internal static readonly string[] OkButton = ["OK"];
-
     public void btnMovie_Click()
     {
         EnableChoices(false);
@@ -34,13 +29,7 @@ public sealed partial class SceneMain
         }
     }
 
-    private void ShowMovieFailed()
-    {
-        if (World.Platform.IsJapanese)
-            Services.Current.Dialogs.Show("", "広告の再生に失敗しました。通信環境の良いところで、もう一度、お試しください。", OkButton, OnButtonPressedFailed);
-        else
-            Services.Current.Dialogs.Show("", "The ad playback failed. Please try again in a good communication environment.", OkButton, OnButtonPressedFailed);
-    }
+    private void ShowMovieFailed() => CreditDialogs.ShowVideoFailed(World.Platform.IsJapanese, OnButtonPressedFailed);
 
     public void onPrepareSuccess(string appId) { }
 
@@ -58,7 +47,7 @@ public sealed partial class SceneMain
     public void onCloseAd(string appId, string adnetworkKey)
     {
         if (FlagMovieFailed) return;
-        StartRoutine("coCreditRecovery", coCreditRecovery(MovieCredit));
+        StartRoutine("coCreditRecovery", coCreditRecovery(CreditWallet.VideoBonus));
     }
 
     public void OnButtonPressedFailed(string caption) => StartRoutine("coCreditRecovery", coCreditRecovery(0));
@@ -66,25 +55,12 @@ public sealed partial class SceneMain
     /// <summary>Adds credits (saved at once), fades the scene back in, counts them up and gives the choices back.</summary>
     private IEnumerator<Wait> coCreditRecovery(int credit_add)
     {
-        var start = Utility.SavedGetInt("credit");
-        var end = CreditAfterBonus(start, credit_add);
-        Utility.SavedSetInt("credit", end);
-        for (var p = 100; p >= 0; p -= 20)
-        {
-            fdeBlack.ShowFade(p);
-            yield return Wait.For(0.02f);
-        }
-        yield return Wait.For(0.5f);
-        for (var v = start + 1; v <= end; v++)
-        {
-            imgFace.Enabled = false;
-            yield return Wait.For(0.25f);
-            imgFace.Enabled = true;
-            ManagerSound.se.Play("Start");
-            txtCredit.Value = "x" + v.ToString("00");
-            yield return Wait.For(0.25f);
-        }
-        yield return Wait.For(0.5f);
+        var (start, end) = CreditWallet.Add(credit_add);
+        var fade = CreditWallet.FadeInFromBlack(fdeBlack);
+        while (fade.MoveNext()) yield return fade.Current;
+        var count = CreditWallet.CountUp(imgFace, txtCredit, start, end);
+        while (count.MoveNext()) yield return count.Current;
+        yield return Wait.For(CreditWallet.CountPause);
         if (end > 0) AGAIN.SetActive(true);
         EnableChoices(true);
         if (start == 0 && end > 0)

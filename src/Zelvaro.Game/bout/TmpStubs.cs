@@ -6,9 +6,3 @@ public sealed partial class SceneMain
     public void ClearPlayerAction() { Action_Reserve[0] = Action_Reserve[1] = -1; }
     private IEnumerator<Wait> RunPlayerAction_Damage(int HIT_LR) { yield break; }
 }
-
-// Placeholders for members owned by other parts of the bout, until they land.
-public sealed partial class SceneMain
-{
-    public void ShowPlayerAction(int action, int LR) { }
-}
