@@ -5,7 +5,5 @@ namespace Zelvaro.Game.Bout;
 // Stand-ins used by the endings until the hit handling and the moves land; delete each with its owner's member.
 public sealed partial class SceneMain
 {
-    public int GetScore() => 0;
-    private IEnumerator<Wait> coShowMessage(int index) { yield break; }
     public void ShowPlayerAction(int action, int LR) { }
 }
