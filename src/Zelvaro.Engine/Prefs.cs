@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Zelvaro.Engine;
 
@@ -18,8 +17,11 @@ public interface IPrefsFile
 /// <summary>Stored settings: text and integer entries, flushed as one JSON object.</summary>
 public sealed class Prefs
 {
+    /// <summary>One entry: a text, an integer, or a JSON value of another kind kept as read.</summary>
+    private readonly record struct Entry(string? Text, long Number, bool IsNumber, JsonElement Other);
+
     private readonly IPrefsFile? file;
-    private readonly Dictionary<string, JsonNode> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private int batchDepth;
     private bool dirty;
 
@@ -44,14 +46,22 @@ public sealed class Prefs
         if (text == null) return;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not an object");
-            foreach (var (k, v) in obj)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (v is JsonValue jv && (jv.TryGetValue<string>(out _) || jv.TryGetValue<long>(out _)))
-                    entries[k] = jv.DeepClone();
+                if (entries.ContainsKey(p.Name)) throw new JsonException("duplicate entry");
+                var v = p.Value;
+                // Entries of other kinds are kept as they are (never lost on the next flush) and read as missing.
+                entries[p.Name] = v.ValueKind switch
+                {
+                    JsonValueKind.String => new Entry(v.GetString(), 0, false, default),
+                    JsonValueKind.Number when v.TryGetInt64(out var n) => new Entry(null, n, true, default),
+                    _ => new Entry(null, 0, false, v.Clone()),
+                };
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             entries.Clear();
             file.KeepAside();
@@ -61,28 +71,24 @@ public sealed class Prefs
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
-    public string GetString(string key, string fallback = "")
-    {
-        if (!entries.TryGetValue(key, out var v)) return fallback;
-        return v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : fallback;
-    }
+    public string GetString(string key, string fallback = "") =>
+        entries.TryGetValue(key, out var e) && e.Text != null ? e.Text : fallback;
 
-    public int GetInt(string key, int fallback = 0)
-    {
-        if (!entries.TryGetValue(key, out var v)) return fallback;
-        if (v is JsonValue jv && jv.TryGetValue<long>(out var n) && n is >= int.MinValue and <= int.MaxValue) return (int)n;
-        return fallback;
-    }
+    public int GetInt(string key, int fallback = 0) =>
+        entries.TryGetValue(key, out var e) && e.IsNumber && e.Number is >= int.MinValue and <= int.MaxValue
+            ? (int)e.Number
+            : fallback;
 
     public void SetString(string key, string value)
     {
-        entries[key] = JsonValue.Create(value);
+        ArgumentNullException.ThrowIfNull(value);
+        entries[key] = new Entry(value, 0, false, default);
         dirty = true;
     }
 
     public void SetInt(string key, int value)
     {
-        entries[key] = JsonValue.Create(value);
+        entries[key] = new Entry(null, value, true, default);
         dirty = true;
     }
 
@@ -97,9 +103,7 @@ public sealed class Prefs
             dirty = false;
             return;
         }
-        var obj = new JsonObject();
-        foreach (var (k, v) in entries) obj[k] = v.DeepClone();
-        file.ReplaceAtomically(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        file.ReplaceAtomically(ToJson());
         dirty = false;
     }
 
@@ -109,13 +113,43 @@ public sealed class Prefs
         if (file?.Read() != null) file.KeepAside();
     }
 
-    /// <summary>Groups writes so that they reach storage together in one atomic flush.</summary>
+    private string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, e) in entries)
+            {
+                w.WritePropertyName(k);
+                if (e.Text != null) w.WriteStringValue(e.Text);
+                else if (e.IsNumber) w.WriteNumberValue(e.Number);
+                else e.Other.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>
+    /// Groups writes so that they reach storage together in one atomic flush. When the writes throw, the
+    /// entries go back to what they were before the batch and nothing is flushed.
+    /// </summary>
     public void RunBatch(Action writes)
     {
+        var before = batchDepth == 0 ? new Dictionary<string, Entry>(entries, StringComparer.Ordinal) : null;
+        var wasDirty = dirty;
         batchDepth++;
         try
         {
             writes();
+        }
+        catch when (before != null)
+        {
+            entries.Clear();
+            foreach (var (k, v) in before) entries[k] = v;
+            dirty = wasDirty;
+            throw;
         }
         finally
         {
@@ -136,6 +170,9 @@ public sealed class PrefsJsonFile : IPrefsFile
 
     public string Path { get; }
 
+    /// <summary>Test hook: runs after the temporary file is on disk, before the rename (a crash there).</summary>
+    internal Action? BeforeRename;
+
     public string? Read()
     {
         if (!File.Exists(Path)) return null;
@@ -143,9 +180,9 @@ public sealed class PrefsJsonFile : IPrefsFile
         {
             return File.ReadAllText(Path, new UTF8Encoding(false, true));
         }
-        catch (DecoderFallbackException)
+        catch (Exception e) when (e is DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
-            return "\u0000"; // not UTF-8: unreadable
+            return "\u0000"; // not UTF-8 or not readable: kept aside by the caller
         }
     }
 
@@ -154,10 +191,10 @@ public sealed class PrefsJsonFile : IPrefsFile
         var tmp = Path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            var bytes = new UTF8Encoding(false).GetBytes(text);
-            fs.Write(bytes);
-            fs.Flush(true);
+            fs.Write(new UTF8Encoding(false).GetBytes(text));
+            fs.Flush(true); // on disk before the rename, so the rename never exposes a half-written file
         }
+        BeforeRename?.Invoke();
         File.Move(tmp, Path, true);
     }
 
