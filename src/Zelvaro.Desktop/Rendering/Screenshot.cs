@@ -11,6 +11,7 @@ public static class Screenshot
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // what is still queued must reach the framebuffer first
             var img = Raylib.LoadImageFromScreen();
             if (viewOnly)
             {
