@@ -1,18 +1,272 @@
+using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Core;
+using Zelvaro.Game.Menus;
+using Zelvaro.Game.Platform;
+using Zelvaro.Game.Ranking;
+using ParticleFx = Zelvaro.Game.Objects.Particle;
 
 namespace Zelvaro.Game.Bout;
 
-/// <summary>The two endings of a bout: knock-out and clear.</summary>
+/// <summary>The two endings of a bout: the saved best scores, the closing show and the end-of-bout choices.</summary>
 public sealed partial class SceneMain
 {
-    // TODO(endings): saving the best scores, messages, the choices.
-    private IEnumerator<Wait> coEndingDead()
+    /// <summary>The share screenshot in the data folder, left by the last new best score.</summary>
+    public const string ScreenshotFile = "Zelvaro.png";
+
+    public const int ReviewScoreThreshold = 256;
+
+    internal static readonly string[] ReviewButtonsJa = ["後で", "しない", "レビューする"];
+    internal static readonly string[] ReviewButtonsEn = ["Remind me later", "No,thanks", "Rate it now"];
+
+    /// <summary>What the saving step of an ending found.</summary>
+    internal readonly record struct EndingSave(bool FlagUpdateHiscore, bool FlagUpdateScore, bool FlagReview);
+
+    internal static string ScreenshotPath(World world) => Path.Combine(world.Platform.DataFolder, ScreenshotFile);
+
+    /// <summary>The ranking day of a moment: the day runs from 15:00 UTC to 15:00 UTC.</summary>
+    internal static DateTime RankingDay(DateTime moment)
     {
-        yield break;
+        var utc = moment.Kind == DateTimeKind.Local ? moment.ToUniversalTime() : moment;
+        if (utc.Hour <= 14) utc = utc.Ticks < TimeSpan.TicksPerDay ? DateTime.MinValue : utc.AddDays(-1);
+        return utc.Date;
     }
 
-    private IEnumerator<Wait> coEndingClear()
+    /// <summary>A saved date code back as a date-time; malformed text reads as the earliest date.</summary>
+    internal static DateTime ParseDateCode(string code)
     {
-        yield break;
+        if (!long.TryParse(code, out var binary)) return DateTime.MinValue;
+        try
+        {
+            return DateTime.FromBinary(binary);
+        }
+        catch (ArgumentException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
+    internal static string DateCode(DateTime moment) => moment.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Saves the all-time and today's best with their dates, decides the review prompt and sends the
+    /// scores when either best rose. Runs whole before the ending's first wait, so leaving early keeps them.
+    /// </summary>
+    internal EndingSave SaveScores()
+    {
+        var FlagUpdateHiscore = false;
+        var FlagUpdateScore = false;
+        var s = GetScore();
+        var nowUtc = Services.Current.Clock.UtcNow;
+        if (Utility.SavedGetInt("hiscore") < s)
+        {
+            FlagUpdateHiscore = true;
+            Utility.SavedSetInt("hiscore", s);
+            Utility.SavedSetString("hiscoredate", DateCode(nowUtc));
+            Utility.SavedSetInt("time", (int)MathF.Ceiling(time));
+        }
+        var FlagReview = IsReview(FlagUpdateHiscore, s);
+        TapEnableReview(!FlagReview);
+        var now = RankingDay(nowUtc);
+        var save = RankingDay(ParseDateCode(Utility.SavedGetString("scoredate")));
+        if (now != save) Utility.SavedSetInt("score", -1);
+        if (Utility.SavedGetInt("score") < s)
+        {
+            FlagUpdateScore = true;
+            Utility.SavedSetInt("score", s);
+            Utility.SavedSetString("scoredate", DateCode(nowUtc));
+        }
+        if (FlagUpdateHiscore || FlagUpdateScore) SendRanking();
+        return new EndingSave(FlagUpdateHiscore, FlagUpdateScore, FlagReview);
+    }
+
+    /// <summary>Copies the saved scores to the player's cloud record.</summary>
+    public void SendRanking() => RankingRecord.SendScores();
+
+    internal IEnumerator<Wait> coEndingDead()
+    {
+        var saved = SaveScores();
+        StartEnterKey();
+        yield return Wait.For(0.7f);
+
+        StartRoutine("coShowMessage", coShowMessage(3));
+        ShowPlayerAction(9, Last_LR);
+        yield return Wait.For(0.5f);
+        if (saved.FlagUpdateHiscore)
+        {
+            StartRoutine("coShowMessage", coShowMessage(5));
+            yield return Wait.For(1.5f);
+        }
+        var bringUp = BringUpChoices(CreditWallet.Credit > 0);
+        while (bringUp.MoveNext()) yield return bringUp.Current;
+        if (saved.FlagUpdateHiscore) World.Platform.CaptureScreenshot(ScreenshotPath(World));
+        if (saved.FlagReview)
+        {
+            yield return Wait.For(2f);
+            ShowReview();
+        }
+    }
+
+    internal IEnumerator<Wait> coEndingClear()
+    {
+        var saved = SaveScores();
+        StartEnterKey();
+        yield return Wait.For(0.7f);
+
+        for (var i = 0; i < Bottle.Length; i++)
+        {
+            var b = Bottle[i];
+            if (!b.ActiveSelf || !BottleMoverAt(i).GetVisible()) continue;
+            b.SetActive(false);
+            FreeParticle(Particle)?.Init(b.Transform.LocalPosition);
+            ManagerSound.se.Play("Enemy_hit");
+            yield return Wait.For(0.1f);
+        }
+        for (var i = 0; i < Bomb.Length; i++)
+        {
+            var b = Bomb[i];
+            if (!b.ActiveSelf || !BombMoverAt(i).GetVisible()) continue;
+            b.SetActive(false);
+            FreeParticle(ParticleBomb)?.InitForBomb(b.Transform.LocalPosition);
+            ManagerSound.se.Play("Bomb");
+            yield return Wait.For(0.1f);
+        }
+        yield return Wait.For(0.5f);
+
+        StartRoutine("coShowMessage", coShowMessage(8));
+        ShowPlayerAction(0, Last_LR);
+        yield return Wait.For(2.5f);
+        StartRoutine("coCreditRecoveryForClear", coCreditRecoveryForClear(CreditWallet.ClearBonus));
+        if (saved.FlagUpdateHiscore)
+        {
+            yield return Wait.For(1f);
+            StartRoutine("coShowMessage", coShowMessage(5));
+            yield return Wait.For(2f);
+        }
+        else
+        {
+            yield return Wait.For(2f);
+        }
+        var bringUp = BringUpChoices(true);
+        while (bringUp.MoveNext()) yield return bringUp.Current;
+        if (saved.FlagUpdateHiscore) World.Platform.CaptureScreenshot(ScreenshotPath(World));
+        if (saved.FlagReview)
+        {
+            yield return Wait.For(2f);
+            ShowReview();
+        }
+    }
+
+    /// <summary>The first effect of the pool that is not playing; null when all are busy.</summary>
+    private static ParticleFx? FreeParticle(GameObject[] pool)
+    {
+        for (var i = 0; i < pool.Length; i++)
+        {
+            var p = pool[i].GetRequired<ParticleFx>();
+            if (!p.IsPlaying) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Shows "AGAIN" (when allowed) and "END" growing from nothing, then slides the three buttons up.</summary>
+    private IEnumerator<Wait> BringUpChoices(bool showAgain)
+    {
+        if (showAgain) AGAIN.SetActive(true);
+        END.SetActive(true);
+        btnMovie.GameObject.SetActive(true);
+        btnSNS.GameObject.SetActive(true);
+        btnInstruction.GameObject.SetActive(true);
+        AGAIN.Transform.LocalScale = Vector3.Zero;
+        END.Transform.LocalScale = Vector3.Zero;
+        var grow = new Vector3(0.08f);
+        for (var i = 0; i < 10; i++)
+        {
+            AGAIN.Transform.LocalScale += grow;
+            yield return Wait.For(0.02f);
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            END.Transform.LocalScale += grow;
+            yield return Wait.For(0.02f);
+        }
+        var lift = new Vector3(0f, 50f, 0f);
+        for (var i = 0; i < 10; i++)
+        {
+            btnMovie.Transform.LocalPosition += lift;
+            btnSNS.Transform.LocalPosition += lift;
+            btnInstruction.Transform.LocalPosition += lift;
+            yield return Wait.For(0.024f);
+        }
+    }
+
+    /// <summary>The clear bonus: saved at once, then counted up on the credit display.</summary>
+    private IEnumerator<Wait> coCreditRecoveryForClear(int credit_add)
+    {
+        var (start, end) = CreditWallet.Add(credit_add);
+        yield return Wait.For(CreditWallet.CountPause);
+        var count = CreditWallet.CountUp(imgFace, txtCredit, start, end);
+        while (count.MoveNext()) yield return count.Current;
+    }
+
+    /// <summary>Whether to ask for a review now; moves the saved review state on.</summary>
+    public bool IsReview(bool FlagUpdateHiscore, int score)
+    {
+        var r = Utility.SavedGetInt("review");
+        if (r == -1) return false;
+        if (r == 0)
+        {
+            if (score < ReviewScoreThreshold) return false;
+            Utility.SavedSetInt("review", 1);
+            return true;
+        }
+        if (!FlagUpdateHiscore) return false;
+        if (r == 3)
+        {
+            Utility.SavedSetInt("review", 1);
+            return true;
+        }
+        Utility.SavedSetInt("review", r + 1);
+        return false;
+    }
+
+    public void ShowReview()
+    {
+        var ja = World.Platform.IsJapanese;
+        if (ja)
+        {
+            Services.Current.Dialogs.Show("レビューのお願い。",
+                "修行おつかれさま！\nゼルヴァロ楽しんで頂けましたか？\nもしよければレビューをして頂けると嬉しいです。\nThanks for your support!",
+                ReviewButtonsJa, CallbackReview);
+        }
+        else
+        {
+            Services.Current.Dialogs.Show("Rate Zelvaro",
+                "If you enjoy Zelvaro, would you mind taking a moment to rate it?\nIt won't take more than a minute.\nThanks for your support!",
+                ReviewButtonsEn, CallbackReview);
+        }
+    }
+
+    /// <summary>The review dialog's answer, recognised by its caption in either language.</summary>
+    public void CallbackReview(string caption)
+    {
+        if (caption is "レビューする" or "Rate it now")
+        {
+            var settings = Services.Current.Settings;
+            Services.Current.Share.OpenStorePage(settings.StoreIdAndroid, settings.StoreIdIos);
+        }
+        else if (caption is "しない" or "No,thanks")
+        {
+            Utility.SavedSetInt("review", -1);
+        }
+        TapEnableReview(true);
+    }
+
+    /// <summary>Holds or gives back the end-of-bout taps and buttons around the review prompt.</summary>
+    public void TapEnableReview(bool Enable)
+    {
+        FlagPopupEnable = Enable;
+        btnMovie.Enabled = Enable;
+        btnSNS.Enabled = Enable;
+        btnInstruction.Enabled = Enable;
     }
 }

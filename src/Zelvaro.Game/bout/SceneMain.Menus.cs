@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
+using Zelvaro.Game.Menus;
 using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Bout;
 
@@ -116,7 +118,28 @@ public sealed partial class SceneMain
             PanelInstruction.SetActive(false);
             return;
         }
-        // TODO(menus): the back-key dialog.
+        var dialogs = Services.Current.Dialogs;
+        if (dialogs.IsOpen) return; // the Escape that answers an open dialog does not ask again
+        if (World.Platform.IsJapanese) dialogs.Show("", "タイトルに戻りますか？", BackKeyButtonsJa, OnBackKeyAnswer);
+        else dialogs.Show("", "Do you want to return to the title screen?", BackKeyButtonsEn, OnBackKeyAnswer);
+    }
+
+    internal static readonly string[] BackKeyButtonsJa = ["いいえ", "はい"];
+    internal static readonly string[] BackKeyButtonsEn = ["No", "Yes"];
+
+    private void OnBackKeyAnswer(string caption)
+    {
+        if (caption is not ("はい" or "Yes")) return;
+        // A paused bout must not leave the next scenes frozen or their sound held, nor the music running.
+        if (World.Time.TimeScale != 1f)
+        {
+            World.Time.TimeScale = 1f;
+            ManagerSound.se.Pause(false);
+            ManagerSound.bgm.Pause(false);
+        }
+        ManagerSound.bgm.Stop();
+        ManagerGame.FlagFirstBoot = true;
+        World.Scenes.Load("Title");
     }
 
     /// <summary>The end-of-bout choices: the colliders of AGAIN and END and the video, share and instruction buttons.</summary>
@@ -129,10 +152,123 @@ public sealed partial class SceneMain
         btnInstruction.Enabled = enabled;
     }
 
-    // TODO(menus): the end-of-bout choices and the fade-out.
-    public void btnAgain_Click() { }
-    public void btnEnd_Click() { }
-    public void btnSNS_Click() { }
-    public void btnInstruction_Click() { }
-    public void btnInstructionClose_Click() { }
+    public void btnAgain_Click()
+    {
+        EnableChoices(false);
+        if (!CreditWallet.TrySpend())
+        {
+            // No credit for another bout: withdraw "AGAIN" and give the other choices back.
+            AGAIN.SetActive(false);
+            EnableChoices(true);
+            return;
+        }
+        btnTemp = null;
+        StartRoutine("coFadeOut", coFadeOut("Main"));
+    }
+
+    public void btnEnd_Click()
+    {
+        EnableChoices(false);
+        btnTemp = null;
+        StartRoutine("coFadeOut", coFadeOut("Title"));
+    }
+
+    public void btnSNS_Click()
+    {
+        EnableChoices(false);
+        btnTemp = btnSNS;
+        StartRoutine("coFadeOut", coFadeOut("SNS"));
+    }
+
+    public void btnInstruction_Click()
+    {
+        EnableChoices(false);
+        btnTemp = btnInstruction;
+        StartRoutine("coFadeOut", coFadeOut("Instruction"));
+    }
+
+    public void btnInstructionClose_Click()
+    {
+        btnInstructionClose.Enabled = false;
+        btnTemp = btnInstructionClose;
+        StartRoutine("coFadeOut", coFadeOut("InstructionClose"));
+    }
+
+    /// <summary>Blinks the chosen item, wipes to black and acts on the label.</summary>
+    private IEnumerator<Wait> coFadeOut(string label)
+    {
+        ManagerSound.se.Play(label is "Main" or "SNS" or "Countdown" or "Instruction" ? "Start" : "Damage");
+        var blinkObject = label == "Main" ? AGAIN : label == "Title" ? END : null;
+        var blinkImage = blinkObject == null ? btnTemp?.Image : null;
+        for (var k = 0; k < 10; k++)
+        {
+            var shown = k % 2 == 1;
+            if (blinkObject != null) blinkObject.SetActive(shown);
+            else if (blinkImage != null) blinkImage.Enabled = shown;
+            yield return Wait.For(0.16f);
+        }
+        for (var p = 0; p <= 100; p += 20)
+        {
+            fdeBlack.ShowFade(p);
+            yield return Wait.For(0.02f);
+        }
+        switch (label)
+        {
+            case "Countdown":
+                PlayMovie();
+                break;
+            case "SNS":
+                Share();
+                EnableChoices(true);
+                fdeBlack.ShowFade(0);
+                break;
+            case "Instruction":
+                PanelInstruction.SetActive(true);
+                StartRoutine("coFadeIn", coFadeIn());
+                break;
+            case "InstructionClose":
+                EnableChoices(true);
+                PanelInstruction.SetActive(false);
+                StartRoutine("coFadeIn", coFadeIn());
+                break;
+            default:
+                World.Scenes.Load(label);
+                break;
+        }
+    }
+
+    /// <summary>Opens the post composer with the tag, the web page and the last best score's screenshot, if any.</summary>
+    private void Share()
+    {
+        var path = ScreenshotPath(World);
+        byte[]? image = null;
+        try
+        {
+            if (File.Exists(path)) image = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            image = null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            image = null;
+        }
+        Services.Current.Share.ComposePost("#Zelvaro", Services.Current.Settings.WebPageUrl, image,
+            image == null ? null : path, static _ => { });
+    }
+
+    /// <summary>Desktop: Enter at the ending acts as a tap on "AGAIN" while it can be tapped.</summary>
+    private void StartEnterKey() => StartRoutine("coEnterKey", coEnterKey());
+
+    private IEnumerator<Wait> coEnterKey()
+    {
+        while (true)
+        {
+            if (World.Input.GetKeyDown(Key.Enter) && FlagPopupEnable && AGAIN.ActiveInHierarchy
+                && AGAIN.GetComponent<BoxCollider>() is { Enabled: true } && !Services.Current.Dialogs.IsOpen)
+                btnAgain_Click();
+            yield return Wait.NextFrame;
+        }
+    }
 }

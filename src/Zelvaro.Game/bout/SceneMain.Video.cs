@@ -1,13 +1,78 @@
+using System.Numerics;
+using Zelvaro.Engine;
+using Zelvaro.Game.Menus;
+
 namespace Zelvaro.Game.Bout;
 
-/// <summary>The rewarded video offered after a bout.</summary>
+/// <summary>The rewarded video offered after a bout, and the credit count-up that follows it.</summary>
 public sealed partial class SceneMain
 {
-    // TODO(credits): the rewarded video.
-    public void btnMovie_Click() { }
+    public void btnMovie_Click()
+    {
+        EnableChoices(false);
+        btnTemp = btnMovie;
+        StartRoutine("coFadeOut", coFadeOut("Countdown"));
+    }
+
+    /// <summary>At black: plays the video if one is ready, else reports the failure.</summary>
+    private void PlayMovie()
+    {
+        if (rewardMovie.IsPrepared())
+        {
+            FlagMovieFailed = false;
+            FlagMoviePushed = true;
+            rewardMovie.Play();
+        }
+        else
+        {
+            ShowMovieFailed();
+        }
+    }
+
+    private void ShowMovieFailed() => CreditDialogs.ShowVideoFailed(World.Platform.IsJapanese, OnButtonPressedFailed);
+
     public void onPrepareSuccess(string appId) { }
-    public void onStartPlaying(string appId, string adnetworkKey) { }
-    public void onFinishPlaying(string appId, string adnetworkKey) { }
-    public void onFailedPlaying(string appId, string adnetworkKey) { }
-    public void onCloseAd(string appId, string adnetworkKey) { }
+
+    public void onStartPlaying(string appId, string adnetworkKey) => this.adnetworkKey = adnetworkKey;
+
+    public void onFinishPlaying(string appId, string adnetworkKey) => FlagMoviePushed = false;
+
+    public void onFailedPlaying(string appId, string adnetworkKey)
+    {
+        if (!FlagMoviePushed) return;
+        FlagMovieFailed = true;
+        ShowMovieFailed();
+    }
+
+    public void onCloseAd(string appId, string adnetworkKey)
+    {
+        if (FlagMovieFailed) return;
+        StartRoutine("coCreditRecovery", coCreditRecovery(CreditWallet.VideoBonus));
+    }
+
+    public void OnButtonPressedFailed(string caption) => StartRoutine("coCreditRecovery", coCreditRecovery(0));
+
+    /// <summary>Adds credits (saved at once), fades the scene back in, counts them up and gives the choices back.</summary>
+    private IEnumerator<Wait> coCreditRecovery(int credit_add)
+    {
+        var (start, end) = CreditWallet.Add(credit_add);
+        var fade = CreditWallet.FadeInFromBlack(fdeBlack);
+        while (fade.MoveNext()) yield return fade.Current;
+        var count = CreditWallet.CountUp(imgFace, txtCredit, start, end);
+        while (count.MoveNext()) yield return count.Current;
+        yield return Wait.For(CreditWallet.CountPause);
+        if (end > 0) AGAIN.SetActive(true);
+        EnableChoices(true);
+        if (start == 0 && end > 0)
+        {
+            // "AGAIN" had been withheld: it grows in now.
+            AGAIN.Transform.LocalScale = Vector3.Zero;
+            var grow = new Vector3(0.08f);
+            for (var i = 0; i < 10; i++)
+            {
+                AGAIN.Transform.LocalScale += grow;
+                yield return Wait.For(0.02f);
+            }
+        }
+    }
 }
