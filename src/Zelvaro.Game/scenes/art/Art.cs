@@ -3,27 +3,70 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.Game.Scenes.Art;
 
-/// <summary>Every model and picture of the game, made in code. (Placeholder boxes until the art lands.)</summary>
+/// <summary>Every model and picture of the game, made in code. The scene builders call these.</summary>
 public static class Art
 {
     public const int PoseCount = 10;
 
-    /// <summary>The fighter in a pose (0 standing … 9 knocked down), facing -x, feet at y = 0, about 2 units tall.</summary>
-    public static Mesh Fighter(int pose) => new MeshBuilder().Box(new Vector3(0, 1, 0), new Vector3(0.6f, 2, 0.4f), new Rgba(230, 200, 160)).Build("fighter" + pose);
+    /// <summary>Height of the street's road surface: the fighter's feet stand here.</summary>
+    public const float GroundY = StreetArt.GroundY;
 
-    /// <summary>A bottle about 0.5 units tall, centred; white so the material gives its colour.</summary>
-    public static Mesh Bottle() => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.2f, 0.5f, 0.2f), Rgba.White).Build("bottle");
+    /// <summary>
+    /// The fighter in a pose: 0 standing, 1 high kick, 2 middle kick, 3 low kick, 4 jump, 5 double strike,
+    /// 6 crouch, 7 jump kick, 8 knock-back, 9 knocked down. Facing -x, feet at y = 0, about 2 units tall.
+    /// At scale 1.75 on the road the kicks meet the three courses: high at his head, middle at his waist,
+    /// low at his shins; the crouch keeps his head under the high course.
+    /// </summary>
+    public static Mesh Fighter(int pose) => FighterArt.Build(pose);
+
+    /// <summary>The fighter's material: white, so the vertex colours show.</summary>
+    public static Material FighterMaterial() => new("fighter", Rgba.White);
+
+    /// <summary>A bottle about 0.8 units long along y, centred; white so the material gives its colour.</summary>
+    public static Mesh Bottle() => EnemyArt.Bottle();
 
     /// <summary>Green, blue, red.</summary>
-    public static Material[] BottleMaterials() =>
-    [
-        new("bottle.green", new Rgba(60, 200, 80)), new("bottle.blue", new Rgba(60, 120, 230)), new("bottle.red", new Rgba(230, 60, 60)),
-    ];
+    public static Material[] BottleMaterials() => EnemyArt.BottleMaterials();
 
-    public static Mesh Bomb() => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Rgba(40, 40, 40)).Build("bomb");
-    public static Mesh Flame() => new MeshBuilder().Box(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), new Rgba(255, 180, 40)).Build("flame");
+    /// <summary>A round bomb (radius 0.4) with its fuse; the flame goes at <see cref="BombFuseTip"/>.</summary>
+    public static Mesh Bomb() => EnemyArt.Bomb();
+    public static Material BombMaterial() => new("bomb", Rgba.White);
+    public static Vector3 BombFuseTip => EnemyArt.FuseTip;
+
+    public static Mesh Flame() => EnemyArt.Flame();
+    public static Material FlameMaterial() => EnemyArt.FlameMaterial();
 
     /// <summary>Readable 3D block letters, centred at the origin, about <paramref name="height"/> tall.</summary>
     public static Mesh TextMesh(string text, float height, Rgba color) =>
-        new MeshBuilder().Box(Vector3.Zero, new Vector3(text.Length * height * 0.7f, height, height * 0.2f), color).Build("text:" + text);
+        TextArt.Lettering("text:" + text, text, height, color, color.Scale(0.6f), Palette.Ink);
+
+    /// <summary>The message board's nine words, by message index.</summary>
+    public static Mesh[] Messages() => BoardArt.Messages();
+    public static Material MessageMaterial() => new("message", Rgba.White, unlit: true);
+
+    public static Mesh AgainBoard() => BoardArt.AgainBoard();
+    public static Mesh EndBoard() => BoardArt.EndBoard();
+    public static Vector3 AgainBoardSize => BoardArt.ChoiceBoardSize("AGAIN");
+    public static Vector3 EndBoardSize => BoardArt.ChoiceBoardSize("END");
+
+    /// <summary>A picture of text in the block font (a sign, a label), each font pixel scale × scale.</summary>
+    public static TextureData TextPicture(string name, string text, int scale, Rgba ink, Rgba paper) =>
+        TextArt.Picture(name, text, scale, ink, paper);
+
+    public static void BrokenBottleEffect(ParticleEmitter e) => ParticleLooks.BrokenBottle(e);
+    public static void ReturnedBottleEffect(ParticleEmitter e) => ParticleLooks.ReturnedBottle(e);
+    public static void BombEffect(ParticleEmitter e) => ParticleLooks.Bomb(e);
+
+    // Canvas pictures.
+    public static Sprite PauseSprite() => Icons.Sprite(Icons.Pause());
+    public static Sprite ResumeSprite() => Icons.Sprite(Icons.Resume());
+    public static Sprite ViewSprite(bool threeD) => Icons.Sprite(Icons.View(threeD));
+    public static Sprite ViewSpriteInUse(bool threeD) => Icons.Sprite(Icons.View(threeD, active: true));
+    /// <summary>Action button i (pairs 0/1 high, 2/3 middle, 4/5 low; even on the -x side).</summary>
+    public static Sprite ActionSprite(int index, bool pressed = false) => Icons.Sprite(Icons.Action(index, pressed));
+    public static Sprite VideoSprite() => Icons.Sprite(Icons.Video());
+    public static Sprite ShareSprite() => Icons.Sprite(Icons.Share());
+    public static Sprite InstructionSprite() => Icons.Sprite(Icons.Instruction());
+    public static Sprite ArrowSprite(bool right) => Icons.Sprite(Icons.Arrow(right));
+    public static Sprite GoSprite() => Icons.Sprite(Icons.Go());
 }
