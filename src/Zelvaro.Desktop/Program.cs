@@ -1,1 +1,23 @@
-Console.WriteLine("x");
+using Zelvaro.Desktop.Hosting;
+
+namespace Zelvaro.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine("zelvaro: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return GameHost.Run(options);
+    }
+}

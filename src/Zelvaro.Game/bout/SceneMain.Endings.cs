@@ -83,7 +83,7 @@ public sealed partial class SceneMain
     /// <summary>Copies the saved scores to the player's cloud record.</summary>
     public void SendRanking() => RankingRecord.SendScores();
 
-    private IEnumerator<Wait> coEndingDead()
+    internal IEnumerator<Wait> coEndingDead()
     {
         var saved = SaveScores();
         StartEnterKey();
@@ -107,7 +107,7 @@ public sealed partial class SceneMain
         }
     }
 
-    private IEnumerator<Wait> coEndingClear()
+    internal IEnumerator<Wait> coEndingClear()
     {
         var saved = SaveScores();
         StartEnterKey();

@@ -1,0 +1,47 @@
+namespace Zelvaro.Desktop.Hosting;
+
+public sealed class WindowSettings
+{
+    public bool FullScreen { get; set; } = true;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; }
+}
+
+/// <summary>Key names for the six action buttons and the pause button.</summary>
+public sealed class KeySettings
+{
+    public string Action0 { get; set; } = "E";
+    public string Action1 { get; set; } = "I";
+    public string Action2 { get; set; } = "D";
+    public string Action3 { get; set; } = "K";
+    public string Action4 { get; set; } = "C";
+    public string Action5 { get; set; } = "Comma";
+    public string Pause { get; set; } = "P";
+}
+
+/// <summary>The house video shown for credits: "ok", "notprepared" (never ready) or "fail" (breaks off mid-play).</summary>
+public sealed class VideoSettings
+{
+    public string Mode { get; set; } = "ok";
+    public float Seconds { get; set; } = 5;
+    public string AppId { get; set; } = "zelvaro-desktop";
+}
+
+public sealed class ShareSettings
+{
+    /// <summary>The web composer; the text and the URL are added as query parameters.</summary>
+    public string ComposeUrl { get; set; } = "https://twitter.com/intent/tweet";
+    /// <summary>The store page; {android} and {ios} stand for the store identifiers.</summary>
+    public string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id={android}";
+}
+
+/// <summary>Everything the desktop host reads from the configuration.</summary>
+public sealed class DesktopSettings
+{
+    public WindowSettings Window { get; set; } = new();
+    public KeySettings Keys { get; set; } = new();
+    public VideoSettings Video { get; set; } = new();
+    public ShareSettings Share { get; set; } = new();
+}

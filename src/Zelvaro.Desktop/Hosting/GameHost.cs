@@ -1,0 +1,157 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zelvaro.Desktop.Input;
+using Zelvaro.Desktop.Rendering;
+using Zelvaro.Engine;
+using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
+using Zelvaro.Game.Scenes;
+
+namespace Zelvaro.Desktop.Hosting;
+
+/// <summary>The window, the frame loop and the composition of the game's services.</summary>
+public sealed class GameHost
+{
+    public const string FontFile = "assets/fonts/MPLUSRounded1c_700Bold.ttf";
+
+    private volatile bool quitRequested;
+
+    public static int Run(LaunchOptions options)
+    {
+        var config = SettingsLoader.Build(options);
+        var desktop = SettingsLoader.Desktop(config);
+        var game = SettingsLoader.Game(config);
+        var warnings = new List<string>();
+        var k = desktop.Keys;
+        var keys = KeyMap.FromNames([k.Action0, k.Action1, k.Action2, k.Action3, k.Action4, k.Action5], k.Pause, warnings);
+        foreach (var w in warnings) Console.Error.WriteLine("zelvaro: " + w);
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        return new GameHost().Loop(options, desktop, game, keys, dataDir);
+    }
+
+    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, string dataDir)
+    {
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            quitRequested = true;
+        });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c =>
+        {
+            c.Cancel = true;
+            quitRequested = true;
+        });
+
+        var win = desktop.Window;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (win.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Math.Max(160, win.Width), Math.Max(160, win.Height), "Zelvaro");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zelvaro: no window could be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var window = new WindowControl(win.Width, win.Height);
+        if (win.FullScreen) window.Toggle();
+        Raylib.SetTargetFPS(win.TargetFps > 0 ? win.TargetFps : 60);
+
+        var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, FontFile),
+            GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
+        var cache = new GpuCache(font);
+        var scene3d = new SceneRenderer(cache);
+        var canvas = new CanvasRenderer(cache, font);
+        var input = new RaylibInput();
+
+        var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
+            Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
+        var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
+        Services.Current = new GameServices
+        {
+            World = world,
+            Audio = new RecordingAudio { Recording = false },
+            Dialogs = new ScriptedDialogs(),
+            Share = new RecordingShare(),
+            Video = new ScriptedVideo { IsReady = false },
+            Clock = new SystemClock(),
+            Settings = gameSettings,
+            ActionKeyNames = keys.ColumnNames(),
+        };
+        GameScenes.RegisterAll(world);
+        keys.Bind(world.Input);
+        var refresh = true;
+        world.Scenes.SceneLoaded += _ => refresh = true;
+        Resize(world);
+        var first = options.Scene ?? GameScenes.Title;
+        if (!world.Scenes.Has(first))
+        {
+            Console.Error.WriteLine($"zelvaro: no scene named '{first}'");
+            Raylib.CloseWindow();
+            return 2;
+        }
+        world.Scenes.LoadNow(first);
+
+        var frames = 0;
+        var exit = 0;
+        while (!quitRequested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.Toggle();
+            if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
+                Resize(world);
+            input.ReadKeys(world.Input, true);
+            input.ReadPointers(world.Input, true);
+            world.Step(Raylib.GetFrameTime());
+            if (refresh)
+            {
+                cache.Refresh(world);
+                refresh = false;
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            scene3d.Draw(world);
+            canvas.Draw(world);
+            if (platform.TakePendingScreenshot() is { } shot) Screenshot.Save(shot, world.Screen, true);
+            frames++;
+            if (options.QuitAfterFrames is { } n && frames >= n)
+            {
+                if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false)) exit = 1;
+                quitRequested = true;
+            }
+            Raylib.EndDrawing();
+        }
+
+        cache.Dispose();
+        scene3d.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    /// <summary>New window size: the engine's screen and every camera's 16:9 bars.</summary>
+    private static void Resize(World world)
+    {
+        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) ApplyCameras(roots[i]);
+    }
+
+    private static void ApplyCameras(GameObject go)
+    {
+        if (go.GetComponent<MainCamera>() is { } mc && go.World != null) mc.Apply();
+        var ch = go.Children;
+        for (var i = 0; i < ch.Count; i++) ApplyCameras(ch[i]);
+    }
+}

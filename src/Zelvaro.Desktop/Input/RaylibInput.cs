@@ -1,0 +1,73 @@
+using Raylib_cs;
+using Zelvaro.Engine;
+
+namespace Zelvaro.Desktop.Input;
+
+/// <summary>Reads the keyboard, the mouse and touch screens each frame into the engine's input.</summary>
+public sealed class RaylibInput
+{
+    private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
+    private readonly TouchTracker touches = new();
+    private readonly bool[] releaseNextFrame = new bool[Keys.Length];
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.F11, KeyboardKey.F11),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Minus, KeyboardKey.Minus),
+        };
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.D0; k <= Key.D9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.D0)));
+        return list.ToArray();
+    }
+
+    /// <summary>Key presses and releases; with <paramref name="pressesAllowed"/> false only releases pass (a dialog is up).</summary>
+    public void ReadKeys(Engine.Input input, bool pressesAllowed)
+    {
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var (k, rl) = Keys[i];
+            if (releaseNextFrame[i])
+            {
+                releaseNextFrame[i] = false;
+                input.ReleaseKey(k);
+            }
+            var pressed = pressesAllowed && Raylib.IsKeyPressed(rl);
+            if (pressed) input.PressKey(k);
+            // A key let go, or one that is no longer held (focus lost), is released; a tap inside one
+            // frame is released in the next, so that its button sees the press first.
+            if (input.GetKey(k) && (Raylib.IsKeyReleased(rl) || !Raylib.IsKeyDown(rl)))
+            {
+                if (pressed) releaseNextFrame[i] = true;
+                else input.ReleaseKey(k);
+            }
+        }
+    }
+
+    /// <summary>The left mouse button is one touch; a touch screen with several points gives each its own.</summary>
+    public void ReadPointers(Engine.Input input, bool allowed)
+    {
+        if (!allowed)
+        {
+            touches.ReleaseAll(input);
+            return;
+        }
+        touches.Begin();
+        var n = Raylib.GetTouchPointCount();
+        if (n > 1)
+        {
+            for (var i = 0; i < n; i++) touches.Down(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            touches.Down(0, Raylib.GetMousePosition());
+        }
+        touches.End(input);
+    }
+
+    public static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k);
+}

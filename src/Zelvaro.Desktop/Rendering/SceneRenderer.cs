@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelvaro.Engine;
+using Camera = Zelvaro.Engine.Camera;
+using Material = Raylib_cs.Material;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>Draws what the main camera sees: lit meshes (opaque first, then see-through ones) and the particles.</summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Direction the light travels in the engine's space: from above, behind the viewer and a little left.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+
+    private readonly GpuCache cache;
+    private readonly Shader shader;
+    private Material material;
+    private readonly int locUnlit;
+    private readonly Texture2D white;
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex330, LitShader.Fragment330);
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+            shader = Raylib.LoadShaderFromMemory(LitShader.Vertex100, LitShader.Fragment100);
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        SetVec3("lightDir", SpaceConversion.Point(LightDirection));
+        SetVec3("lightColor", new Vector3(0.75f, 0.72f, 0.68f));
+        SetVec3("ambient", new Vector3(0.42f, 0.44f, 0.5f));
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public bool ShaderIsCustom => shader.Id != Rlgl.GetShaderIdDefault();
+
+    private void SetVec3(string name, Vector3 v)
+    {
+        var loc = Raylib.GetShaderLocation(shader, name);
+        Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Draw(World world)
+    {
+        var cam = world.Render.MainCamera;
+        if (cam == null) return;
+        var scr = world.Screen;
+        var vp = cam.Viewport;
+        var x = vp.X * scr.Width;
+        var y = vp.Y * scr.Height;
+        var w = vp.Width * scr.Width;
+        var h = vp.Height * scr.Height;
+        if (w < 1 || h < 1) return;
+        var bg = cam.Background;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(bg.R, bg.G, bg.B, (byte)255));
+
+        Rlgl.DrawRenderBatchActive();
+        // The GL viewport counts framebuffer pixels from the bottom.
+        var fx = (float)Raylib.GetRenderWidth() / Math.Max(1, scr.Width);
+        var fy = (float)Raylib.GetRenderHeight() / Math.Max(1, scr.Height);
+        Rlgl.Viewport((int)(x * fx), (int)((scr.Height - y - h) * fy), (int)(w * fx), (int)(h * fy));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, w / h, cam.Near, cam.Far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(SpaceConversion.View(cam.ViewMatrix));
+        Rlgl.EnableDepthTest();
+
+        var visible = world.Render.Visible;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) Rlgl.DisableDepthMask();
+            for (var i = 0; i < visible.Count; i++)
+            {
+                var mr = visible[i];
+                var mat = mr.Material;
+                var color = mat?.Color ?? Rgba.White;
+                var seeThrough = color.A < 255;
+                if (seeThrough != (pass == 1)) continue;
+                DrawMesh(mr, mat, color);
+            }
+        }
+        Rlgl.EnableDepthMask();
+        DrawParticles(world.Render.Particles);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void DrawMesh(MeshRenderer mr, Engine.Material? mat, Rgba color)
+    {
+        var world = mr.Transform.WorldMatrix;
+        var mesh = cache.Mesh(mr.Mesh!);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(color.R, color.G, color.B, color.A);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.Texture is { } td ? cache.Texture(td) : white;
+        var unlit = mat?.Unlit == true ? 1f : 0f;
+        Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+        // A mirrored object turns its faces inside out: cull the other side for it.
+        var mirrored = world.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(mesh, material, SpaceConversion.Model(world));
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    private static void DrawParticles(IReadOnlyList<ParticleEmitter> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var pe = list[i];
+            var m = pe.Transform.WorldMatrix;
+            var c = pe.CurrentColor;
+            var col = new Color(c.R, c.G, c.B, c.A);
+            var s = pe.Size * (1 - 0.5f * pe.Progress);
+            var n = pe.LiveCount;
+            for (var k = 0; k < n; k++)
+            {
+                var p = SpaceConversion.Point(Vector3.Transform(pe.Positions[k], m));
+                Raylib.DrawCube(p, s, s, s, col);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        // The material frees its maps and our shader; the cached textures are the cache's to free.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.UnloadMaterial(material);
+    }
+}

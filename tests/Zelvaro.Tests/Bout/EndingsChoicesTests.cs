@@ -1,0 +1,129 @@
+using System.Numerics;
+using Zelvaro.Engine;
+using Zelvaro.Tests.Harness;
+using static Zelvaro.Tests.Bout.EndingsTestKit;
+
+namespace Zelvaro.Tests.Bout;
+
+/// <summary>The end-of-bout choices: what comes up, the clear bonus, "AGAIN" and "END".</summary>
+public class EndingsChoicesTests
+{
+    private static int StartCues(TestGame g) => g.Audio.Cues("se").Count(c => c == "Start");
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void A_lost_bout_offers_again_only_with_a_credit_left(int credit, bool again)
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", credit), ("review", -1));
+        var buttonsY = new[] { s.btnMovie, s.btnSNS, s.btnInstruction }.Select(b => b.Transform.LocalPosition.Y).ToArray();
+        EndBout(s, 10, clear: false);
+        RunEnding(g, s);
+
+        Assert.Equal(again, s.AGAIN.ActiveSelf);
+        Assert.True(s.END.ActiveSelf);
+        Assert.Equal(new Vector3(0.8f), s.END.Transform.LocalScale, new Vector3Near(1e-4f));
+        var buttons = new[] { s.btnMovie, s.btnSNS, s.btnInstruction };
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(buttons[i].GameObject.ActiveSelf);
+            Assert.Equal(buttonsY[i] + 500f, buttons[i].Transform.LocalPosition.Y, 3);
+        }
+        Assert.True(s.FlagPopupEnable);
+    }
+
+    [Theory]
+    [InlineData(98, 99, 1, "x99")]
+    [InlineData(99, 99, 0, null)]
+    [InlineData(5, 6, 1, "x06")]
+    public void The_clear_bonus_stops_at_99(int credit, int after, int blinks, string? shown)
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", credit), ("review", -1));
+        var before = s.txtCredit.Value;
+        var cues = StartCues(g);
+        EndBout(s, 10, clear: true);
+        RunEnding(g, s);
+
+        Assert.Equal(after, SavedData.Int(g, "credit"));
+        Assert.Equal(blinks, StartCues(g) - cues);
+        Assert.Equal(shown ?? before, s.txtCredit.Value);
+        Assert.True(s.AGAIN.ActiveSelf);
+    }
+
+    [Fact]
+    public void Again_spends_a_credit_and_loads_a_fresh_bout()
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 1), ("review", -1));
+        EndBout(s, 10, clear: false);
+        RunEnding(g, s);
+
+        TapBoard(g, s.AGAIN);
+        Assert.Equal(0, SavedData.Int(g, "credit"));
+        Assert.False(ColliderOn(s.END));
+        // 1.6 s of blinking and the wipe, then the load.
+        g.Run(1.5f);
+        Assert.Equal(1, g.World.Scenes.LoadCount);
+        Assert.True(g.RunUntil(() => g.World.Scenes.LoadCount == 2, 1f));
+        Assert.Equal("Main", g.World.Scenes.ActiveScene);
+        Assert.NotSame(s, Scene(g));
+    }
+
+    [Fact]
+    public void Again_without_a_credit_withdraws_itself_and_gives_the_other_choices_back()
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 1), ("review", -1));
+        EndBout(s, 10, clear: false);
+        RunEnding(g, s);
+        SavedData.Seed(g, ("credit", 0));
+
+        TapBoard(g, s.AGAIN);
+        g.Run(3f);
+        Assert.Equal(1, g.World.Scenes.LoadCount);
+        Assert.False(s.AGAIN.ActiveSelf);
+        Assert.True(ColliderOn(s.END));
+        Assert.True(s.btnMovie.Enabled && s.btnSNS.Enabled && s.btnInstruction.Enabled);
+        Assert.Equal(0, SavedData.Int(g, "credit"));
+    }
+
+    [Fact]
+    public void End_returns_to_the_title_without_spending()
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 3), ("review", -1));
+        EndBout(s, 10, clear: false);
+        RunEnding(g, s);
+
+        TapBoard(g, s.END);
+        Assert.True(g.RunUntil(() => g.World.Scenes.ActiveScene == "Title", 3f));
+        Assert.Equal(3, SavedData.Int(g, "credit"));
+        Assert.Contains("Damage", g.Audio.Cues("se"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Enter_at_the_ending_is_again(bool dialogOpen, bool leaves)
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 2), ("review", dialogOpen ? 0 : -1));
+        EndBout(s, dialogOpen ? 300 : 10, clear: false);
+        RunEnding(g, s);
+        Assert.Equal(dialogOpen, g.Dialogs.IsOpen);
+
+        g.World.Input.PressKey(Key.Enter);
+        g.Step();
+        g.World.Input.ReleaseKey(Key.Enter);
+        Assert.Equal(leaves ? 1 : 2, SavedData.Int(g, "credit"));
+        Assert.Equal(leaves, g.RunUntil(() => g.World.Scenes.LoadCount == 2, 3f));
+    }
+}
+
+internal sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
