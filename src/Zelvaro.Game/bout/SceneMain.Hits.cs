@@ -160,7 +160,7 @@ public sealed partial class SceneMain : Component
     }
 
     /// <summary>Shows a message of the board after its delay, timed (1 s) or held, then plays its cue.</summary>
-    private IEnumerator<Wait> coShowMessage(int index)
+    internal IEnumerator<Wait> coShowMessage(int index)
     {
         float delay;
         var held = false;
