@@ -12,6 +12,7 @@ public sealed class BoxCollider : Component
 
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
+    /// <summary>Contacts are reported for pairs in which at least one box is a trigger.</summary>
     public bool IsTrigger = true;
 
     public bool IsLive => Enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
@@ -24,9 +25,20 @@ public sealed class BoxCollider : Component
         min = c - half;
         max = c + half;
     }
+
+    internal override void OnEnabledChanged()
+    {
+        if (!Enabled) GameObject.World?.Triggers.SwitchedOff(this);
+    }
 }
 
-/// <summary>Reports trigger enter once per overlap; a box switched off forgets its overlaps.</summary>
+/// <summary>What a ray cast hit.</summary>
+public readonly record struct RaycastHit(BoxCollider Collider, float Distance, Vector3 Point);
+
+/// <summary>
+/// Reports trigger enter once per overlap. A box that is switched off or hidden forgets its overlaps at once,
+/// so switching it on or showing it again while it overlaps gives a fresh enter.
+/// </summary>
 public sealed class TriggerSystem
 {
     private readonly List<BoxCollider> boxes = new(64);
@@ -34,6 +46,7 @@ public sealed class TriggerSystem
     private int capacity = 64;
     private Vector3[] mins = new Vector3[64];
     private Vector3[] maxs = new Vector3[64];
+    // Live at the last step, and cleared at once when a box is switched off or hidden.
     private bool[] live = new bool[64];
     private readonly Stack<int> freeIds = new();
     private int nextId;
@@ -45,6 +58,7 @@ public sealed class TriggerSystem
         if (b.Id >= 0) return;
         b.Id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
         if (b.Id >= capacity) Grow();
+        live[b.Id] = false;
         boxes.Add(b);
     }
 
@@ -52,6 +66,7 @@ public sealed class TriggerSystem
     {
         if (b.Id < 0) return;
         Forget(b.Id);
+        live[b.Id] = false;
         freeIds.Push(b.Id);
         b.Id = -1;
         boxes.Remove(b);
@@ -79,15 +94,25 @@ public sealed class TriggerSystem
         }
     }
 
+    internal void SwitchedOff(BoxCollider b)
+    {
+        if (b.Id < 0 || !live[b.Id]) return;
+        Forget(b.Id);
+        live[b.Id] = false;
+    }
+
     internal void ForgetUnder(GameObject root)
     {
-        foreach (var b in boxes)
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
             for (var p = b.GameObject; p != null; p = p.Parent)
                 if (ReferenceEquals(p, root))
                 {
-                    Forget(b.Id);
+                    SwitchedOff(b);
                     break;
                 }
+        }
     }
 
     internal void Step()
@@ -96,22 +121,20 @@ public sealed class TriggerSystem
         for (var i = 0; i < n; i++)
         {
             var b = boxes[i];
-            live[b.Id] = b.IsLive;
-            if (!live[b.Id])
-            {
-                Forget(b.Id);
-                continue;
-            }
-            b.GetWorldBounds(out mins[b.Id], out maxs[b.Id]);
+            var now = b.IsLive;
+            if (!now && live[b.Id]) Forget(b.Id);
+            live[b.Id] = now;
+            if (now) b.GetWorldBounds(out mins[b.Id], out maxs[b.Id]);
         }
         for (var i = 0; i < n; i++)
         {
             var a = boxes[i];
-            if (!live[a.Id]) continue;
             for (var j = i + 1; j < n; j++)
             {
+                // Checked per pair: an enter handler may switch boxes off.
+                if (!live[a.Id]) break;
                 var b = boxes[j];
-                if (!live[b.Id] || ReferenceEquals(a.GameObject, b.GameObject)) continue;
+                if (!live[b.Id] || ReferenceEquals(a.GameObject, b.GameObject) || !(a.IsTrigger || b.IsTrigger)) continue;
                 var ia = a.Id;
                 var ib = b.Id;
                 var now = Overlaps(ia, ib);
@@ -119,7 +142,7 @@ public sealed class TriggerSystem
                 var was = overlapping[key];
                 overlapping[key] = now;
                 if (now && !was) Enter(a, b);
-                if (boxes.Count != n) return; // a handler destroyed something; resume next frame
+                if (boxes.Count != n) return; // a handler destroyed something; the rest waits for the next frame
             }
         }
     }
@@ -129,11 +152,11 @@ public sealed class TriggerSystem
         mins[a].Y < maxs[b].Y && mins[b].Y < maxs[a].Y &&
         mins[a].Z < maxs[b].Z && mins[b].Z < maxs[a].Z;
 
-    private static void Enter(BoxCollider a, BoxCollider b)
+    private void Enter(BoxCollider a, BoxCollider b)
     {
         Notify(a, b);
-        // The first handler may have switched the other box off.
-        if (a.IsLive && b.IsLive) Notify(b, a);
+        // The first handler may have switched either box off.
+        if (live[a.Id] && b.Id >= 0 && live[b.Id]) Notify(b, a);
     }
 
     private static void Notify(BoxCollider self, BoxCollider other)
@@ -146,13 +169,14 @@ public sealed class TriggerSystem
         }
     }
 
-    /// <summary>Nearest live box hit by the ray, or null.</summary>
+    /// <summary>Nearest live box hit by the ray within <paramref name="maxDistance"/>, or null.</summary>
     public BoxCollider? Raycast(Ray ray, float maxDistance, out float distance)
     {
         BoxCollider? best = null;
         distance = maxDistance;
-        foreach (var b in boxes)
+        for (var i = 0; i < boxes.Count; i++)
         {
+            var b = boxes[i];
             if (!b.IsLive) continue;
             b.GetWorldBounds(out var min, out var max);
             if (ray.IntersectBox(min, max, out var t) && t < distance)
@@ -162,6 +186,14 @@ public sealed class TriggerSystem
             }
         }
         return best;
+    }
+
+    /// <summary>Nearest live box hit by the ray, with the point where it was hit.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        var b = Raycast(ray, maxDistance, out var d);
+        hit = b == null ? default : new RaycastHit(b, d, ray.At(d));
+        return b != null;
     }
 }
 

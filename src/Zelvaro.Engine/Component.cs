@@ -15,7 +15,12 @@ public abstract class Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            OnEnabledChanged();
+        }
     }
 
     /// <summary>Enabled and the object active in hierarchy.</summary>
@@ -26,6 +31,8 @@ public abstract class Component
     internal bool Removed;
 
     internal void Attach(GameObject go) => GameObject = go;
+
+    internal virtual void OnEnabledChanged() { }
 
     public virtual void Awake() { }
     public virtual void Start() { }

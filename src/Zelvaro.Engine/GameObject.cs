@@ -24,8 +24,8 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public GameObject? Parent { get; private set; }
-    public IReadOnlyList<GameObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<GameObject> Children => new(children);
+    public ListView<Component> Components => new(components);
     public World? World { get; internal set; }
     public bool SurvivesSceneLoad { get; private set; }
     public bool IsDestroyed { get; private set; }
@@ -81,15 +81,40 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Descendant by a '/'-separated path of child names, or by name anywhere below when no slash.</summary>
+    /// <summary>Descendant by a '/'-separated path of child names, or by name anywhere below (depth first) when no slash.</summary>
     public GameObject? FindDeep(string name)
     {
-        foreach (var c in children)
+        if (name.Contains('/')) return FindPath(name);
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
             if (d != null) return d;
         }
+        return null;
+    }
+
+    /// <summary>Descendant by a path of child names separated by '/'; empty parts are skipped.</summary>
+    internal GameObject? FindPath(ReadOnlySpan<char> path)
+    {
+        var o = this;
+        var start = 0;
+        while (o != null && start <= path.Length)
+        {
+            var end = path[start..].IndexOf('/');
+            end = end < 0 ? path.Length : start + end;
+            var part = path[start..end];
+            if (part.Length > 0) o = o.FindChild(part);
+            start = end + 1;
+        }
+        return o;
+    }
+
+    private GameObject? FindChild(ReadOnlySpan<char> childName)
+    {
+        for (var i = 0; i < children.Count; i++)
+            if (childName.SequenceEqual(children[i].Name)) return children[i];
         return null;
     }
 

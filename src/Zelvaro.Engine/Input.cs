@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Zelvaro.Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended }
+/// <summary>Phase of a touch in this frame; Canceled ends a touch without a click (the window lost focus).</summary>
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
 
@@ -40,6 +41,13 @@ public sealed class Input
         touches.AddRange(list);
     }
 
+    /// <summary>Replaces this frame's touches without allocating (the host calls it every frame).</summary>
+    public void SetTouches(ReadOnlySpan<Touch> list)
+    {
+        touches.Clear();
+        for (var i = 0; i < list.Length; i++) touches.Add(list[i]);
+    }
+
     public void AddTouch(Touch t) => touches.Add(t);
     public void ClearTouches() => touches.Clear();
 
@@ -58,7 +66,7 @@ public sealed class Input
 
     public void ClearBindings() => bindings.Clear();
 
-    internal IReadOnlyList<(Key key, string button)> Bindings => bindings;
+    internal List<(Key key, string button)> Bindings => bindings;
 
     internal void EndFrame()
     {
@@ -68,7 +76,7 @@ public sealed class Input
         for (var i = touches.Count - 1; i >= 0; i--)
         {
             var t = touches[i];
-            if (t.Phase == TouchPhase.Ended) touches.RemoveAt(i);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touches.RemoveAt(i);
             else if (t.Phase == TouchPhase.Began || t.Phase == TouchPhase.Moved)
                 touches[i] = t with { Phase = TouchPhase.Stationary };
         }

@@ -11,8 +11,9 @@ public sealed class MainThreadQueue
 
     public int Pending => queue.Count;
 
+    /// <summary>Runs what was posted before the drain began; what those post runs next frame.</summary>
     internal void Drain()
     {
-        while (queue.TryDequeue(out var a)) a();
+        for (var n = queue.Count; n > 0 && queue.TryDequeue(out var a); n--) a();
     }
 }

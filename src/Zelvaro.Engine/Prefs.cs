@@ -103,6 +103,12 @@ public sealed class Prefs
         dirty = false;
     }
 
+    /// <summary>Moves the file as it stands aside (kept, renamed); the next flush writes a fresh one.</summary>
+    public void KeepFileAside()
+    {
+        if (file?.Read() != null) file.KeepAside();
+    }
+
     /// <summary>Groups writes so that they reach storage together in one atomic flush.</summary>
     public void RunBatch(Action writes)
     {

@@ -56,7 +56,7 @@ public sealed class RoutineScheduler
         get
         {
             var n = 0;
-            foreach (var r in running) if (r.IsRunning) n++;
+            for (var i = 0; i < running.Count; i++) if (running[i].IsRunning) n++;
             return n;
         }
     }
@@ -74,28 +74,41 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    // Index loops throughout: stopping disposes the body, whose finally blocks may start routines.
     internal void Stop(Component owner, string name)
     {
-        foreach (var r in running)
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.IsRunning && ReferenceEquals(r.Owner, owner) && r.Name == name) r.Stop();
+        }
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in running)
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.IsRunning && ReferenceEquals(r.Owner, owner)) r.Stop();
+        }
     }
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (var r in running)
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.IsRunning && IsUnder(r.Owner.GameObject, go)) r.Stop();
+        }
     }
 
     internal bool IsRunning(Component owner, string name)
     {
-        foreach (var r in running)
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.IsRunning && ReferenceEquals(r.Owner, owner) && r.Name == name) return true;
+        }
         return false;
     }
 
@@ -156,7 +169,8 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in running) if (r.IsRunning) r.Stop();
+        for (var i = 0; i < running.Count; i++)
+            if (running[i].IsRunning) running[i].Stop();
         running.Clear();
     }
 

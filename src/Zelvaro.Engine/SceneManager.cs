@@ -54,8 +54,9 @@ public sealed class SceneManager
         ActiveScene = name;
         LoadCount++;
         // Awake the new objects in creation order, after the whole scene exists.
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        // A snapshot: an Awake may destroy its own root (a later manager copy), which shifts the list.
+        var roots = world.Roots.ToArray();
+        for (var i = 0; i < roots.Length; i++)
         {
             if (i < before && roots[i].SurvivesSceneLoad) continue;
             if (!roots[i].IsDestroyed) world.AwakeTree(roots[i]);

@@ -61,6 +61,7 @@ public abstract class Widget : Component
     }
 }
 
+/// <summary>A picture; switching the component off (Enabled = false) hides it.</summary>
 public sealed class Image : Widget
 {
     public Sprite? Sprite;
@@ -73,13 +74,60 @@ public sealed class Image : Widget
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>Text with the colour markup &lt;color=NAME&gt;…&lt;/color&gt;.</summary>
+/// <summary>
+/// Text with the colour markup &lt;color=NAME&gt;…&lt;/color&gt;. The renderer draws <see cref="Runs"/>: they are
+/// parsed again only when <see cref="Value"/> or <see cref="Color"/> changes, so drawing allocates nothing.
+/// </summary>
 public sealed class Text : Widget
 {
     public string Value = "";
     public float FontSize = 48;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Center;
+
+    private readonly List<TextRun> runs = new(4);
+    private readonly List<string> runTexts = new(4);
+    private string? parsedValue;
+    private Rgba parsedColor;
+    private int lineCount = 1;
+
+    /// <summary>The coloured runs of the current value, each on one line.</summary>
+    public ListView<TextRun> Runs
+    {
+        get
+        {
+            Refresh();
+            return new(runs);
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            Refresh();
+            return lineCount;
+        }
+    }
+
+    /// <summary>The characters of run <paramref name="index"/> (made once per value).</summary>
+    public string RunText(int index)
+    {
+        Refresh();
+        return runTexts[index];
+    }
+
+    private void Refresh()
+    {
+        if (ReferenceEquals(parsedValue, Value) && parsedColor == Color) return;
+        var value = Value ?? "";
+        lineCount = TextMarkup.Parse(value, Color, runs);
+        runTexts.Clear();
+        for (var i = 0; i < runs.Count; i++)
+            runTexts.Add(runs[i].Start == 0 && runs[i].Length == value.Length ? value : value.Substring(runs[i].Start, runs[i].Length));
+        parsedValue = Value;
+        parsedColor = Color;
+    }
 }
 
 public struct SpriteState
@@ -126,7 +174,8 @@ public sealed class Button : Widget
     {
         var img = Image;
         if (img == null) return;
-        img.OverrideSprite = !interactable ? SpriteState.Disabled ?? null
+        // No disabled or pressed picture: the normal one shows.
+        img.OverrideSprite = !interactable ? SpriteState.Disabled
             : IsPressed ? SpriteState.Pressed : null;
     }
 
@@ -158,13 +207,16 @@ public sealed class Button : Widget
     }
 }
 
-/// <summary>Turns touches and bound keys into button events, once per frame before the updates.</summary>
+/// <summary>
+/// Turns touches and bound keys into button events, once per frame before the updates. The topmost active
+/// button under a touch takes it (later siblings and higher canvas sort orders lie on top); one that takes no
+/// presses still covers the buttons below it.
+/// </summary>
 public sealed class CanvasEvents
 {
     private readonly World world;
     private readonly Dictionary<int, Button> pressedByFinger = new();
     private readonly Dictionary<Key, Button> pressedByKey = new();
-    private readonly List<Button> hitScratch = new(32);
 
     internal CanvasEvents(World world) => this.world = world;
 
@@ -187,17 +239,19 @@ public sealed class CanvasEvents
                 pressedByFinger[t.FingerId] = b;
                 b.SendPointerDown();
             }
-            else if (t.Phase == TouchPhase.Ended && pressedByFinger.Remove(t.FingerId, out var pb))
+            else if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled && pressedByFinger.Remove(t.FingerId, out var pb))
             {
-                pb.SendPointerUp(ReferenceEquals(ButtonAt(t.Position), pb));
+                pb.SendPointerUp(t.Phase == TouchPhase.Ended && ReferenceEquals(ButtonAt(t.Position), pb));
             }
         }
-        foreach (var (key, name) in input.Bindings)
+        var bindings = input.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var (key, name) = bindings[i];
             if (input.GetKeyDown(key))
             {
                 var b = FindButton(name);
-                if (b == null) continue;
+                if (b == null || !b.AcceptsInput) continue;
                 pressedByKey[key] = b;
                 b.SendPointerDown();
             }
@@ -208,26 +262,42 @@ public sealed class CanvasEvents
         }
     }
 
-    /// <summary>The topmost button under a screen pixel that takes presses.</summary>
+    /// <summary>The topmost button under a screen pixel, when it takes presses.</summary>
     public Button? ButtonAt(Vector2 screenPixel)
     {
+        var top = TopButtonAt(screenPixel);
+        return top is { AcceptsInput: true } ? top : null;
+    }
+
+    /// <summary>The topmost active button under a screen pixel, whether it takes presses or not.</summary>
+    public Button? TopButtonAt(Vector2 screenPixel)
+    {
         var p = world.Screen.ScreenToCanvas(screenPixel);
-        Button? hit = null;
-        foreach (var root in world.Roots)
+        Button? top = null;
+        var topOrder = int.MinValue;
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() == null) continue;
+            var root = roots[i];
+            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() is not { Enabled: true } canvas) continue;
+            Button? hit = null;
             Walk(root, p, ref hit);
+            if (hit == null || canvas.SortOrder < topOrder) continue;
+            top = hit;
+            topOrder = canvas.SortOrder;
         }
-        return hit;
+        return top;
     }
 
     private static void Walk(GameObject o, Vector2 p, ref Button? hit)
     {
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             var b = c.GetComponent<Button>();
-            if (b != null && b.AcceptsInput && b.Contains(p)) hit = b;
+            if (b != null && b.Contains(p)) hit = b;
             Walk(c, p, ref hit);
         }
     }
@@ -235,9 +305,10 @@ public sealed class CanvasEvents
     /// <summary>First active button of that name in the canvases.</summary>
     public Button? FindButton(string name)
     {
-        hitScratch.Clear();
-        foreach (var root in world.Roots)
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() == null) continue;
             var b = FindIn(root, name);
             if (b != null) return b;
@@ -247,8 +318,10 @@ public sealed class CanvasEvents
 
     private static Button? FindIn(GameObject o, string name)
     {
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             if (c.Name == name && c.GetComponent<Button>() is { } b) return b;
             var f = FindIn(c, name);

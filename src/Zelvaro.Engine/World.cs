@@ -1,19 +1,23 @@
 namespace Zelvaro.Engine;
 
 /// <summary>
-/// The engine's state and its frame driver. One frame of <see cref="Step"/> runs, in this order:
+/// The engine's state and its frame driver. This is the one place where the frame order is written down;
+/// the game's timing rules rely on it. One frame of <see cref="Step"/> runs, in this order:
 /// <list type="number">
-/// <item>completions posted from other threads (main-thread queue);</item>
-/// <item>a scene load requested in the previous frame: old objects go, the new scene is built and awoken;</item>
-/// <item>the clock advances (scaled by the time scale);</item>
-/// <item>Start of every component not yet started;</item>
-/// <item>input: key bindings and pointers become button events (pointer down/up, click);</item>
-/// <item>Update of every enabled component on an active object;</item>
-/// <item>timed routines whose wait is over resume;</item>
-/// <item>trigger contacts: boxes that began to overlap this frame report enter;</item>
-/// <item>draw: visible renderers are collected and notified, particles advance; the host then draws.</item>
+/// <item>completions posted to the main-thread queue before the frame began;</item>
+/// <item>a scene load asked for earlier: old objects go (survivors stay), the new scene is built, then awoken;</item>
+/// <item>the clock advances: frame time = unscaled frame time × time scale, frame count + 1;</item>
+/// <item>Start of every enabled component on an active object that has not started yet;</item>
+/// <item>input: touches and bound keys become button events (pointer down, pointer up, click);</item>
+/// <item>Update of every started, enabled component on an active object;</item>
+/// <item>timed routines whose wait is over resume (waits count game time, so none ends while the scale is 0);</item>
+/// <item>trigger contacts: pairs of live boxes that began to overlap report enter, once per overlap;</item>
+/// <item>draw: the main camera's visible renderers are collected and notified, particles advance;
+/// the host then draws what was collected;</item>
+/// <item>this frame's key and touch edges are cleared.</item>
 /// </list>
 /// A routine started during any step runs its first step at once and resumes no earlier than the next frame.
+/// Objects destroyed during a frame stop taking part at once and leave the lists at the end of the frame.
 /// </summary>
 public sealed class World
 {
@@ -45,7 +49,10 @@ public sealed class World
     public CanvasEvents Canvas { get; }
     public RenderCollector Render { get; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    private bool stepping;
+    private bool removedPending;
+
+    public ListView<GameObject> Roots => new(roots);
     internal List<Component> AllComponents => components;
 
     /// <summary>Creates a root object in the current scene.</summary>
@@ -57,24 +64,45 @@ public sealed class World
         return go;
     }
 
-    /// <summary>Scene-wide find of an active object by name (roots first, then depth first).</summary>
+    /// <summary>
+    /// Scene-wide find of an active object by name (roots first, then depth first), or by a path of names
+    /// from a root ("Canvas/btnPlay").
+    /// </summary>
     public GameObject? Find(string name)
     {
-        foreach (var r in roots)
-            if (r.Name == name && r.ActiveInHierarchy) return r;
-        foreach (var r in roots)
+        if (name.Contains('/')) return FindPath(name);
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].Name == name && roots[i].ActiveInHierarchy) return roots[i];
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (!r.ActiveInHierarchy) continue;
-            var f = FindActive(r, name);
+            if (!roots[i].ActiveInHierarchy) continue;
+            var f = FindActive(roots[i], name);
             if (f != null) return f;
+        }
+        return null;
+    }
+
+    private GameObject? FindPath(string path)
+    {
+        var p = path.AsSpan().TrimStart('/');
+        var cut = p.IndexOf('/');
+        var rootName = cut < 0 ? p : p[..cut];
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!r.ActiveInHierarchy || !rootName.SequenceEqual(r.Name)) continue;
+            var o = cut < 0 ? r : r.FindPath(p[(cut + 1)..]);
+            if (o != null && o.ActiveInHierarchy) return o;
         }
         return null;
     }
 
     private static GameObject? FindActive(GameObject o, string name)
     {
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             if (c.Name == name) return c;
             var f = FindActive(c, name);
@@ -83,18 +111,42 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Runs one frame in the order written above.</summary>
     public void Step(float unscaledDeltaTime)
     {
-        MainThread.Drain();
-        Scenes.PerformPendingLoad();
-        Time.Advance(unscaledDeltaTime);
-        StartPending();
-        Canvas.Dispatch();
-        UpdateAll();
-        Routines.ResumeDue();
-        Triggers.Step();
-        Render.Collect();
-        Input.EndFrame();
+        stepping = true;
+        try
+        {
+            MainThread.Drain();
+            Scenes.PerformPendingLoad();
+            Time.Advance(unscaledDeltaTime);
+            StartPending();
+            Canvas.Dispatch();
+            UpdateAll();
+            Routines.ResumeDue();
+            Triggers.Step();
+            Render.Collect();
+            Input.EndFrame();
+        }
+        finally
+        {
+            stepping = false;
+            CompactRemoved();
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length (tests, tools).</summary>
+    public void StepFrames(int frames, float unscaledDeltaTime)
+    {
+        for (var i = 0; i < frames; i++) Step(unscaledDeltaTime);
+    }
+
+    /// <summary>Runs fixed frames until about <paramref name="seconds"/> of unscaled time have passed; returns the frame count.</summary>
+    public int StepFor(float seconds, float unscaledDeltaTime)
+    {
+        var n = (int)Math.Ceiling(seconds / unscaledDeltaTime - 1e-4);
+        StepFrames(n, unscaledDeltaTime);
+        return n;
     }
 
     private void StartPending()
@@ -135,10 +187,12 @@ public sealed class World
     internal void AwakeTree(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.Components)
-            if (!c.Awoken) AwakeOne(c);
-        // Copy: Awake may add children.
-        for (var i = 0; i < go.Children.Count; i++) AwakeTree(go.Children[i]);
+        // Index loops: Awake may add components and children.
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (!comps[i].Awoken) AwakeOne(comps[i]);
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) AwakeTree(children[i]);
     }
 
     private static void AwakeOne(Component c)
@@ -172,6 +226,15 @@ public sealed class World
             if (c is BoxCollider bc) Triggers.Remove(bc);
         }
         foreach (var ch in go.Children) MarkRemoved(ch);
+        removedPending = true;
+        // The frame loops skip removed components; the list shrinks only outside them.
+        if (!stepping) CompactRemoved();
+    }
+
+    private void CompactRemoved()
+    {
+        if (!removedPending) return;
+        removedPending = false;
         components.RemoveAll(static c => c.Removed);
     }
 

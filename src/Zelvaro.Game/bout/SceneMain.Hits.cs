@@ -1,12 +1,240 @@
+using System.Globalization;
+using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Core;
+using Zelvaro.Game.Objects;
+using BoardMover = Zelvaro.Game.Objects.MESS;
+using BottleMover = Zelvaro.Game.Objects.Bottle;
+using ParticleFx = Zelvaro.Game.Objects.Particle;
 
 namespace Zelvaro.Game.Bout;
 
+/// <summary>
+/// What the contacts of the bout mean: kicks score, break or send back bottles and count them down,
+/// body hits and kicked bombs knock the fighter out, and either end stops the bout.
+/// Also the running score (held only enciphered), the bottle counter and the bonus messages.
+/// </summary>
 public sealed partial class SceneMain : Component
 {
-    // TODO(bout): hits and scoring.
-    public void OnContact_PlayerHitbox(GameObject hit_obj) { }
-    public void OnContact_PlayerAttackbox(GameObject hit_obj) { }
-    public void OnContact_Wall(GameObject hit_obj) { }
-    public void ShowMessage(int index) { }
+    public const string TagBottle = "BOTTLE";
+    public const string TagBomb = "BOMB";
+
+    /// <summary>Score kinds: an ordinary kick, an evaded bomb, a bonus kick.</summary>
+    public const int ScoreKick = 0, ScoreEvasion = 1, ScoreBonus = 2;
+
+    private const string ScorePrefix = "score";
+
+    private readonly fire?[] bombFires = new fire?[PoolSize];
+
+    /// <summary>A bottle or bomb reached one of the fighter's body boxes.</summary>
+    public void OnContact_PlayerHitbox(GameObject hit_obj)
+    {
+        if (!FlagStart) return;
+        var bomb = hit_obj.Tag == TagBomb;
+        if (!bomb && hit_obj.Tag != TagBottle) return;
+        KnockOut(hit_obj, bomb ? "Bomb" : "Damage", bomb);
+    }
+
+    /// <summary>A bottle or bomb touched one of the fighter's attack boxes: a kick.</summary>
+    public void OnContact_PlayerAttackbox(GameObject hit_obj)
+    {
+        if (hit_obj.Tag == TagBottle)
+        {
+            KickBottle(hit_obj);
+        }
+        else if (hit_obj.Tag == TagBomb)
+        {
+            // A bout that has already ended (in this very frame) cannot be ended a second time.
+            if (!FlagStart) return;
+            KnockOut(hit_obj, "Bomb", true);
+        }
+    }
+
+    /// <summary>Whatever reaches a side wall goes back to its pool without score or penalty.</summary>
+    public void OnContact_Wall(GameObject hit_obj) => hit_obj.SetActive(false);
+
+    private void KnockOut(GameObject enemy, string cue, bool bomb)
+    {
+        enemy.SetActive(false);
+        CancelPlayerAction();
+        ClearPlayerAction();
+        Action_Reserve[0] = 8;
+        var position = enemy.Transform.LocalPosition;
+        StartRoutine("RunPlayerAction_Damage", RunPlayerAction_Damage(position.X < 0 ? -1 : 1));
+        if (bomb) PlayEffect(ParticleBomb, position, true);
+        PlayCue(cue);
+        GameStop(false);
+    }
+
+    private void KickBottle(GameObject obj)
+    {
+        var bottle = obj.GetRequired<BottleMover>();
+        var position = obj.Transform.LocalPosition;
+        if (bottle.GetColor() > 0)
+        {
+            bottle.Return();
+            PlayEffect(ParticleSmall, position, false);
+            PlayCue("Enemy_hit2");
+        }
+        else
+        {
+            obj.SetActive(false);
+            PlayEffect(Particle, position, false);
+            PlayCue("Enemy_hit");
+            if (mode <= 3)
+            {
+                var before = bottleNum;
+                bottleNum = Math.Max(0, bottleNum - 1);
+                ShowBottleNum();
+                // Only the kick that takes the count to 0 clears, and only a running bout:
+                // a second bottle broken in the same frame must not start a second ending.
+                if (bottleNum == 0 && before > 0 && FlagStart)
+                {
+                    CancelPlayerAction();
+                    ClearPlayerAction();
+                    GameStop(true);
+                    StartRoutine("coEndingClear", coEndingClear());
+                }
+            }
+        }
+        ScoreBottleKick(bottle);
+    }
+
+    private void ScoreBottleKick(BottleMover bottle)
+    {
+        if (State_Jump == 1)
+        {
+            StartRoutine("coShowMessage", coShowMessage(0));
+            AddScore(ScoreBonus);
+        }
+        else if (State_Double == 1 && bottle.GetPattern() == 5)
+        {
+            if (DoubleCounter == 0)
+            {
+                // The first bottle of the pair earns nothing until its partner is struck too.
+                DoubleCounter = 1;
+                return;
+            }
+            DoubleCounter = 0;
+            StartRoutine("coShowMessage", coShowMessage(1));
+            AddScore(ScoreBonus);
+        }
+        else if (bottle.GetLoop())
+        {
+            StartRoutine("coShowMessage", coShowMessage(4));
+            AddScore(ScoreBonus);
+        }
+        else
+        {
+            AddScore(ScoreKick);
+        }
+        ShowScore();
+    }
+
+    /// <summary>Stops the bout: false for a knock-out, true for a clear. The street freezes where it is.</summary>
+    public void GameStop(bool flag)
+    {
+        FlagLife = flag;
+        FlagStart = false;
+        FlagPopupEnable = true;
+        ManagerSound.bgm?.Stop();
+        for (var i = 0; i < PoolSize; i++)
+        {
+            BottleMoverAt(i).Enabled = false;
+            BombMoverAt(i).Enabled = false;
+            if (BombFireAt(i) is { } f) f.Enabled = false;
+        }
+        btnPause.Interactable = false;
+        btn2D.GameObject.SetActive(false);
+        btn3D.GameObject.SetActive(false);
+    }
+
+    private fire? BombFireAt(int i) => bombFires[i] ??= Bomb[i].Find("fire")?.GetComponent<fire>();
+
+    /// <summary>An evaded bomb: its message and the evasion score.</summary>
+    public void ShowMessage(int index)
+    {
+        StartRoutine("coShowMessage", coShowMessage(index));
+        AddScore(ScoreEvasion);
+        ShowScore();
+    }
+
+    /// <summary>Shows a message of the board after its delay, timed (1 s) or held, then plays its cue.</summary>
+    private IEnumerator<Wait> coShowMessage(int index)
+    {
+        float delay;
+        var held = false;
+        string? cue;
+        switch (index)
+        {
+            case 0 or 1 or 4:
+                delay = 0.3f;
+                cue = "Bonus";
+                break;
+            case 2:
+                delay = 0.3f;
+                cue = "Evasion";
+                break;
+            case 3:
+                delay = 0f;
+                held = true;
+                cue = "Knockout";
+                break;
+            case 5 or 8:
+                delay = 1f;
+                held = true;
+                cue = "Hiscore";
+                break;
+            case 7:
+                delay = 0.3f;
+                cue = null;
+                break;
+            default:
+                yield break; // the pause message is shown by the pause button itself
+        }
+        if (delay > 0) yield return Wait.For(delay);
+        MESS.GetRequired<BoardMover>().ShowMessage(index, held ? 0f : 1f);
+        if (cue != null) PlayCue(cue);
+    }
+
+    public int GetScore()
+    {
+        if (score.Length == 0) return 0;
+        var plain = Utility.B1(score);
+        if (!plain.StartsWith(ScorePrefix, StringComparison.Ordinal)) return 0;
+        return int.TryParse(plain.AsSpan(ScorePrefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
+
+    public void SetScore(int value) =>
+        score = Utility.A1(ScorePrefix + value.ToString(CultureInfo.InvariantCulture));
+
+    public void AddScore(int kind) => SetScore(GetScore() + ManagerGame.Score[mode, kind]);
+
+    public void ShowScore() => txtScore.Value = "SCORE " + GetScore().ToString(CultureInfo.InvariantCulture);
+
+    public void SetBottleNum(int value) => bottleNum = value;
+
+    public void SubBottleNum(int value) => bottleNum = Math.Max(0, bottleNum - value);
+
+    public void ShowBottleNum()
+    {
+        COUNTER_02_1.GetRequired<counter_02>().SetCounter(bottleNum);
+        COUNTER_02_10.GetRequired<counter_02>().SetCounter(bottleNum);
+        COUNTER_02_100.GetRequired<counter_02>().SetCounter(bottleNum);
+    }
+
+    /// <summary>The first effect of the pool that is not playing; none when all are busy.</summary>
+    private static void PlayEffect(GameObject[] pool, Vector3 position, bool bomb)
+    {
+        for (var i = 0; i < pool.Length; i++)
+        {
+            var fx = pool[i].GetComponent<ParticleFx>();
+            if (fx == null || fx.IsPlaying) continue;
+            if (bomb) fx.InitForBomb(position);
+            else fx.Init(position);
+            return;
+        }
+    }
+
+    private static void PlayCue(string cue) => ManagerSound.se?.Play(cue);
 }

@@ -13,6 +13,10 @@ public static class GameStatics
         ManagerGame.BottleNum = new int[5];
         ManagerGame.Level = new LEVEL[5, 20];
         ManagerSound.flgCreate = false;
-        // TODO(core): Utility key, IV and store reference.
+        ManagerSound.se = null!;
+        ManagerSound.pause = null!;
+        ManagerSound.bgm = null!;
+        Utility.ResetState();
+        AppConfig.Reset();
     }
 }

@@ -39,5 +39,26 @@ public sealed partial class ManagerGame : Component
     public static LEVEL[,] Level = new LEVEL[5, 20];
     public static bool FlagFirstBoot;
 
-    // TODO(core): creation, InitAppConfig, InitEveryTime, loaders.
+    /// <summary>The mode names the bout and the mode select screen show.</summary>
+    public static readonly IReadOnlyList<string> ModeNames = ["EASY", "NORMAL", "HARD", "EXPERT", "MASTER"];
+
+    /// <summary>Set-up when the manager's object is created; a later copy removes itself.</summary>
+    public override void Awake()
+    {
+        if (flgCreate)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        InitAppConfig();
+        InitEveryTime();
+        GameObject.MarkSurvivesSceneLoad();
+        flgCreate = true;
+    }
+
+    /// <summary>Vertical sync off, 60 frames per second, full screen.</summary>
+    public static void InitAppConfig() => AppConfig.Apply(vSyncCount: 0, targetFrameRate: 60, fullScreen: true);
+
+    /// <summary>Nothing to do on a first launch beyond the start-up step.</summary>
+    public static void InitFirstTime() { }
 }

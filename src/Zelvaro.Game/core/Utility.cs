@@ -1,14 +1,71 @@
+using System.Globalization;
+using Zelvaro.Engine;
+using Zelvaro.Game.Platform;
+
 namespace Zelvaro.Game.Core;
 
-/// <summary>The saved-data store: scrambled entry names and AES-encrypted values.</summary>
+/// <summary>
+/// The saved-data store: every value lives in the stored settings under a scrambled entry name,
+/// encrypted together with its key text. Missing or unreadable values read as 0 or "".
+/// </summary>
 public static partial class Utility
 {
-    // TODO(core): real implementation.
-    public static bool SavedHasKey(string key) => throw new NotImplementedException();
-    public static void SavedSetInt(string key, int value) => throw new NotImplementedException();
-    public static void SavedSetString(string key, string value) => throw new NotImplementedException();
-    public static int SavedGetInt(string key) => throw new NotImplementedException();
-    public static string SavedGetString(string key) => throw new NotImplementedException();
-    public static string A1(string plain) => throw new NotImplementedException();
-    public static string B1(string cipher) => throw new NotImplementedException();
+    /// <summary>The fourteen saved keys, in the order the start-up step writes them ("initialization" is the IV).</summary>
+    public static readonly IReadOnlyList<string> SavedKeys =
+    [
+        "hiscore", "score", "hiscoredate", "scoredate", "unsentf", "name", "objectid",
+        "credit", "mode", "lastdate", "time", "view", "review", "initialization",
+    ];
+
+    internal static Prefs Store => Services.Current.World.Prefs;
+
+    public static bool SavedHasKey(string key) => Store.HasKey(GetPrefName(key));
+
+    public static void SavedSetInt(string key, int value) =>
+        SavedSetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void SavedSetString(string key, string value)
+    {
+        var store = Store;
+        store.SetString(GetPrefName(key), EncryptStringToBytes_Aes(key + value));
+        store.Save(); // on storage when this returns (deferred inside a batch)
+    }
+
+    public static int SavedGetInt(string key) =>
+        int.TryParse(SavedGetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    public static string SavedGetString(string key)
+    {
+        EnsureReady();
+        var name = GetPrefName(key);
+        var store = Store;
+        if (!store.HasKey(name)) return "";
+        var plain = DecryptStringFromBytes_Aes(store.GetString(name));
+        return plain.StartsWith(key, StringComparison.Ordinal) ? plain[key.Length..] : "";
+    }
+
+    /// <summary>Encrypts a text to Base64 with this launch's key and IV.</summary>
+    public static string A1(string plain) => EncryptStringToBytes_Aes(plain);
+
+    /// <summary>Decrypts a Base64 text; "" when it cannot be decrypted.</summary>
+    public static string B1(string cipher) => DecryptStringFromBytes_Aes(cipher);
+
+    /// <summary>The entry name of a key: byte i of its UTF-8 form is stepped i+1 times.</summary>
+    internal static string GetPrefName(string key)
+    {
+        var b = System.Text.Encoding.UTF8.GetBytes(key);
+        for (var i = 0; i < b.Length; i++)
+            for (var k = 0; k <= i; k++)
+                b[i] = Step(b[i]);
+        return System.Text.Encoding.UTF8.GetString(b);
+    }
+
+    private static byte Step(byte v)
+    {
+        v = unchecked((byte)(v + 1));
+        if (v == (byte)':') v = (byte)'A';
+        if (v == (byte)'[') v = (byte)'a';
+        if (v == (byte)'{') v = (byte)'0';
+        return v;
+    }
 }

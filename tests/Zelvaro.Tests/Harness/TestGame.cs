@@ -16,7 +16,8 @@ public sealed class TestGame : IDisposable
     public const float Frame = 1f / 60f;
     public const string DefaultSaveKey = "WmVsdmFyb1NhdmVLZXkxIQ=="; // must match appsettings.json
 
-    public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false)
+    public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false,
+        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null)
     {
         GameStatics.ResetForNewProcess();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
@@ -24,7 +25,7 @@ public sealed class TestGame : IDisposable
         OwnsDataDir = dataDir == null;
         Platform = new HeadlessPlatform(DataDir, japanese);
         PrefsFile = new PrefsJsonFile(DataDir);
-        World = new World(new SeededRandom(seed), new Prefs(PrefsFile), Platform);
+        World = new World(new SeededRandom(seed), new Prefs(wrapPrefsFile?.Invoke(PrefsFile) ?? PrefsFile), Platform);
         Clock = new FixedClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), zone);
         Audio = new RecordingAudio { TimeSource = () => World.Time.Time };
         Services.Current = new GameServices
@@ -52,11 +53,21 @@ public sealed class TestGame : IDisposable
     public ScriptedVideo Video { get; } = new();
     public GameSettings Settings { get; } = new() { SaveKey = DefaultSaveKey, StoreIdAndroid = "android.id", StoreIdIos = "ios.id" };
 
-    /// <summary>Loads a scene at once and runs its first frame.</summary>
+    /// <summary>Loads a scene at once and runs its first frame; the managers come first, as with the title.</summary>
     public void Start(string scene)
     {
+        StartManagers();
         World.Scenes.LoadNow(scene);
         Step();
+    }
+
+    /// <summary>
+    /// Creates the persistent managers as the first scene does (start-up step, tables, channels) unless this
+    /// "process" has them already. Call it before seeding saved values ahead of the first scene.
+    /// </summary>
+    public void StartManagers()
+    {
+        if (!ManagerGame.flgCreate) SceneKit.AddManagers(World);
     }
 
     public void Step(float dt = Frame) => World.Step(dt);

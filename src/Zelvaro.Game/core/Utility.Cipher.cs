@@ -1,0 +1,107 @@
+using System.Security.Cryptography;
+using System.Text;
+using Zelvaro.Game.Platform;
+
+namespace Zelvaro.Game.Core;
+
+/// <summary>Key, IV and the AES-128-CBC cipher of the saved-data store.</summary>
+public static partial class Utility
+{
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    internal static byte[] bkey = new byte[16];
+    internal static byte[] biv = new byte[16];
+    private static bool keyReady;
+
+    /// <summary>True once the key is in place (the start-up step has run).</summary>
+    public static bool IsReady => keyReady;
+
+    /// <summary>Process start: key and IV zero, nothing may be read or written.</summary>
+    internal static void ResetState()
+    {
+        bkey = new byte[16];
+        biv = new byte[16];
+        keyReady = false;
+    }
+
+    /// <summary>Builds the key from the "Save:Key" setting (Base64 of 16 bytes).</summary>
+    internal static void C1()
+    {
+        var text = Services.Current.Settings.SaveKey;
+        byte[] key;
+        try
+        {
+            key = Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            key = [];
+        }
+        // A wrong key would make every saved value read as missing and be overwritten: refuse to start.
+        if (key.Length != 16) throw new InvalidOperationException("the save key setting must be the Base64 form of 16 bytes");
+        bkey = key;
+        keyReady = true;
+    }
+
+    /// <summary>Loads the IV from its entry; a missing or unusable entry gives an empty IV.</summary>
+    internal static void D1() => biv = ReadStoredIv() ?? [];
+
+    /// <summary>The IV entry's bytes when it holds Base64 of exactly 16 bytes, else null.</summary>
+    internal static byte[]? ReadStoredIv()
+    {
+        var text = Store.GetString(GetPrefName("initialization"));
+        try
+        {
+            var iv = Convert.FromBase64String(text);
+            return iv.Length == 16 ? iv : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Draws a fresh IV (unpredictable, from the system's cryptographic generator).</summary>
+    internal static void E1()
+    {
+        biv = new byte[16];
+        RandomNumberGenerator.Fill(biv);
+    }
+
+    /// <summary>Writes the IV into its entry and flushes (deferred inside a batch).</summary>
+    internal static void F1()
+    {
+        Store.SetString(GetPrefName("initialization"), Convert.ToBase64String(biv));
+        Store.Save();
+    }
+
+    internal static string EncryptStringToBytes_Aes(string plainText)
+    {
+        EnsureReady();
+        using var aes = Aes.Create();
+        aes.Key = bkey;
+        return Convert.ToBase64String(aes.EncryptCbc(Utf8.GetBytes(plainText), biv, PaddingMode.PKCS7));
+    }
+
+    internal static string DecryptStringFromBytes_Aes(string cipherText)
+    {
+        EnsureReady();
+        if (biv.Length != 16 || cipherText.Length == 0) return "";
+        try
+        {
+            var data = Convert.FromBase64String(cipherText);
+            using var aes = Aes.Create();
+            aes.Key = bkey;
+            return Utf8.GetString(aes.DecryptCbc(data, biv, PaddingMode.PKCS7));
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            return "";
+        }
+    }
+
+    private static void EnsureReady()
+    {
+        if (!keyReady) throw new InvalidOperationException("saved data used before the start-up step");
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Zelvaro.Engine;
+using Zelvaro.Game.Bout;
+using Zelvaro.Game.Platform;
+
+namespace Zelvaro.Game.Scenes;
+
+/// <summary>The bout's canvas: action buttons either side of the fighter, the labels, the view and pause buttons, the panels.</summary>
+public static partial class MainScene
+{
+    /// <summary>Canvas x of the two button columns (side 0 on the left, the -x side of the street).</summary>
+    public const float ActionColumnX = 720f;
+    /// <summary>Canvas y of the high, middle and low rows.</summary>
+    public static readonly float[] ActionRowY = [190f, -70f, -330f];
+    public static readonly Vector2 ActionButtonSize = new(300, 220);
+
+    private static readonly string[] RowNames = ["HIGH", "MIDDLE", "LOW"];
+    private static readonly Rgba ActionBlue = new(40, 110, 200, 120);
+
+    private static void BuildCanvas(World world)
+    {
+        var canvas = SceneKit.Canvas(world);
+        var keys = Services.IsSet ? Services.Current.ActionKeyNames : null;
+        for (var i = 0; i < 6; i++)
+        {
+            var side = i % 2;
+            var row = i / 2;
+            // The host's key names run by column: the three left keys, then the three right ones.
+            var key = keys != null && keys.Count == 6 ? "  [" + keys[side * 3 + row] + "]" : "";
+            var pos = new Vector2(side == 0 ? -ActionColumnX : ActionColumnX, ActionRowY[row]);
+            SceneKit.Button(canvas, SceneMain.ActionButtonNames[i], pos, ActionButtonSize, RowNames[row] + key, ActionBlue, 44);
+        }
+
+        SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleScene.Gold, TextAlign.Left);
+        SceneKit.Image(canvas, "imgFace", new Vector2(-905, 415), new Vector2(70, 70), SceneKit.ColorSprite("face", new Rgba(250, 200, 150)));
+        SceneKit.Text(canvas, "txtCredit", new Vector2(-780, 415), new Vector2(160, 70), "", 48, align: TextAlign.Left);
+        SceneKit.Text(canvas, "txtScore", new Vector2(0, 490), new Vector2(700, 80), "SCORE 0", 60);
+
+        SceneKit.Button(canvas, "btn2D", new Vector2(560, 480), new Vector2(130, 90), "2D", fontSize: 44);
+        SceneKit.Button(canvas, "btn3D", new Vector2(700, 480), new Vector2(130, 90), "3D", fontSize: 44);
+        SceneKit.Button(canvas, SceneMain.PauseButtonName, new Vector2(870, 480), new Vector2(130, 90), "II  [P]", fontSize: 40);
+
+        SceneKit.Button(canvas, "btnMovie", new Vector2(-420, -440), new Vector2(360, 110), "VIDEO +9", fontSize: 44);
+        SceneKit.Button(canvas, "btnSNS", new Vector2(0, -440), new Vector2(360, 110), "SHARE", fontSize: 44);
+        SceneKit.Button(canvas, "btnInstruction", new Vector2(420, -440), new Vector2(360, 110), "HOW TO PLAY", fontSize: 44);
+
+        Countdown(canvas);
+        InstructionPanel(canvas);
+        ReviewPanel(canvas);
+        SceneKit.FadeOverlay(canvas, 100);
+    }
+
+    /// <summary>The countdown panel; no path of the game shows it, but its widgets exist.</summary>
+    private static void Countdown(GameObject canvas)
+    {
+        var panel = SceneKit.Group(canvas, "PanelCountdown", Vector2.Zero);
+        SceneKit.Image(panel, "imgKnockdown", new Vector2(-300, 80), new Vector2(200, 200), SceneKit.ColorSprite("knockdown", new Rgba(200, 80, 80)));
+        SceneKit.Image(panel, "imgStand", new Vector2(300, 80), new Vector2(200, 200), SceneKit.ColorSprite("stand", new Rgba(80, 200, 80)));
+        var frame = SceneKit.Image(panel, "imgFrame", new Vector2(0, -120), new Vector2(820, 60), SceneKit.ColorSprite("frame", new Rgba(20, 20, 20)));
+        for (var i = 0; i < 20; i++)
+            SceneKit.Image(frame.GameObject, "imgMeter" + i, new Vector2(-390 + i * 41, 0), new Vector2(36, 44),
+                SceneKit.ColorSprite("meter", new Rgba(255, 210, 60)));
+        SceneKit.Text(panel, "txtCountdown", new Vector2(0, -30), new Vector2(400, 80), "", 64);
+        SceneKit.Text(panel, "txtComplete", new Vector2(0, -220), new Vector2(600, 80), "", 56);
+        panel.SetActive(false);
+    }
+
+    private static readonly string[] InstructionLines =
+    [
+        "Kick the bottles before they reach you.",
+        "One button kicks high, middle or low to its side.",
+        "Both HIGH buttons together: jump; press again early for a jump kick.",
+        "Both MIDDLE buttons together: double strike.",
+        "Both LOW buttons together: crouch while held.",
+        "Green breaks at once; blue and red come back.",
+        "Never kick a bomb: jump over it or duck under it.",
+    ];
+
+    private static void InstructionPanel(GameObject canvas)
+    {
+        var panel = SceneKit.Group(canvas, "PanelInstruction", Vector2.Zero);
+        SceneKit.Image(panel, "imgBack", Vector2.Zero, new Vector2(1500, 860), SceneKit.ColorSprite("instruction", new Rgba(0, 0, 0, 215)));
+        SceneKit.Text(panel, "txtTitle", new Vector2(0, 340), new Vector2(1200, 90), "HOW TO PLAY", 72, TitleScene.Gold);
+        for (var i = 0; i < InstructionLines.Length; i++)
+            SceneKit.Text(panel, "txtLine" + i, new Vector2(0, 230 - i * 72), new Vector2(1400, 70), InstructionLines[i], 40);
+        SceneKit.Button(panel, "btnInstructionClose", new Vector2(0, -340), new Vector2(360, 100), "CLOSE", fontSize: 48);
+        panel.SetActive(false);
+    }
+
+    /// <summary>Kept for its names; the review question is asked by a native dialog.</summary>
+    private static void ReviewPanel(GameObject canvas)
+    {
+        var panel = SceneKit.Group(canvas, "PanelReview", Vector2.Zero);
+        SceneKit.Image(panel, "imgBack", Vector2.Zero, new Vector2(1000, 600), SceneKit.ColorSprite("review", new Rgba(0, 0, 0, 215)));
+        SceneKit.Text(panel, "txtReviewTitle", new Vector2(0, 200), new Vector2(900, 80), "", 56);
+        SceneKit.Text(panel, "txtReviewMessage", new Vector2(0, 60), new Vector2(900, 160), "", 40);
+        SceneKit.Button(panel, "btnReviewLate", new Vector2(-320, -200), new Vector2(280, 100), "LATER", fontSize: 40);
+        SceneKit.Button(panel, "btnReviewYes", new Vector2(0, -200), new Vector2(280, 100), "YES", fontSize: 40);
+        SceneKit.Button(panel, "btnReviewNo", new Vector2(320, -200), new Vector2(280, 100), "NO", fontSize: 40);
+        panel.SetActive(false);
+    }
+}
