@@ -38,9 +38,14 @@ public sealed class SceneTitle : Component
 
     public override void Update()
     {
-        if (!World.Input.BackKeyDown) return;
         var dialogs = Services.Current.Dialogs;
-        if (dialogs.IsOpen) return; // the Escape that answers an open dialog does not ask again
+        if (dialogs.IsOpen) return; // the key that answers an open dialog does nothing more
+        if (World.Input.GetKeyDown(Key.Enter))
+        {
+            btnPlay.Press();
+            return;
+        }
+        if (!World.Input.BackKeyDown) return;
         var ja = World.Platform.IsJapanese;
         dialogs.Show("", ja ? "ゲームを終了しますか？" : "Is the game over?",
             ja ? ["いいえ", "はい"] : ["No", "Yes"], OnBackKeyAnswer);

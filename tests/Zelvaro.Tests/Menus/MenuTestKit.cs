@@ -16,13 +16,20 @@ public static class MenuTestKit
         return img == null ? -1 : img.Size.X * 100f / Screen.ReferenceWidth;
     }
 
+    /// <summary>A tap at the centre of that very button (names repeat across the select scene's canvases).</summary>
+    public static void Tap(TestGame g, Button b)
+    {
+        var (min, size) = b.CanvasRect;
+        g.Tap(g.World.Screen.CanvasToScreen(min + size / 2));
+    }
+
     /// <summary>Escape goes down in one frame and is released before the next.</summary>
     public static void PressBack(TestGame g) => PressKey(g, Key.Escape);
 
-    public static void PressKey(TestGame g, Key key)
+    public static void PressKey(TestGame g, Key key, float dt = TestGame.Frame)
     {
         g.World.Input.PressKey(key);
-        g.Step();
+        g.Step(dt);
         g.World.Input.ReleaseKey(key);
     }
 
