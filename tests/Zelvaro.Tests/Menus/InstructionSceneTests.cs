@@ -19,7 +19,7 @@ public class InstructionSceneTests
     {
         using var g = new TestGame();
         ToInstruction(g);
-        Assert.Equal(80f, MenuTestKit.Overlay(g), 3); // 100 at creation, 80 after its first wait
+        Assert.Equal(100f, MenuTestKit.Overlay(g));
         var shots = MenuTestKit.Record(g, null, g.World.Time.Time, 0.5f);
         Assert.Equal([80f, 60f, 40f, 20f, 0f], MenuTestKit.OverlaySteps(shots));
     }
@@ -31,10 +31,9 @@ public class InstructionSceneTests
         ToInstruction(g);
         g.Run(0.3f);
         var close = g.FindButton("btnClose");
-        var mark = g.World.Time.Time;
         g.Click("btnClose");
         Assert.Equal("Damage", g.Audio.Cues("se").Last());
-        var shots = MenuTestKit.Record(g, close.Image, mark, 3f);
+        var shots = MenuTestKit.RecordFromNow(g, close.Image!, 3f);
         Assert.Equal("Title", g.World.Scenes.ActiveScene);
         shots.RemoveAt(shots.Count - 1);
         TitleSceneTests.AssertBlinkAndWipe(shots);

@@ -47,6 +47,15 @@ public static class MenuTestKit
         return shots;
     }
 
+    /// <summary>The state right after the frame of a press (time 0), then every frame after it.</summary>
+    public static List<FrameShot> RecordFromNow(TestGame g, Image watched, float seconds)
+    {
+        var mark = g.World.Time.Time;
+        var shots = new List<FrameShot> { new(0, Overlay(g), watched.Enabled, g.World.Scenes.ActiveScene) };
+        shots.AddRange(Record(g, watched, mark, seconds));
+        return shots;
+    }
+
     public static bool RunUntilScene(TestGame g, string scene, float maxSeconds = 5f) =>
         g.RunUntil(() => g.World.Scenes.ActiveScene == scene, maxSeconds);
 

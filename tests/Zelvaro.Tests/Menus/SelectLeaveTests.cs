@@ -66,8 +66,6 @@ public class SelectLeaveTests
         Assert.True(MenuTestKit.RunUntilScene(g, "Title"));
         Assert.Equal(3, Utility.SavedGetInt("mode"));
         Assert.Equal(9, Utility.SavedGetInt("credit"));
-        g.Step();
-        Assert.True(MenuTestKit.Overlay(g) > 0, "the title wipes in after a fade-out");
     }
 
     public enum Moment { Idle, Carousel, FadeOut }

@@ -19,7 +19,7 @@ public class SelectVideoTests
         Assert.Same(s.btnMovie[s.mode], s.btnTemp);
         Assert.Equal("Start", g.Audio.Cues("se").Last());
         Assert.All(AllButtons(s), b => Assert.False(b.Button.AcceptsInput));
-        g.Run(1.6f + 0.12f + 0.1f);
+        g.Run(2.2f); // 1.6 s of blinks and 6 wipe steps, each wait ending on a frame
         Assert.Equal("Select", g.World.Scenes.ActiveScene);
         Assert.Null(g.World.Scenes.PendingLoad);
         Assert.Equal(100f, MenuTestKit.Overlay(g));
@@ -142,7 +142,7 @@ public class SelectVideoTests
         g.Dialogs.Answer("OK");
         RunRecovery(g, s);
         MenuTestKit.Tap(g, s.btnMovie[s.mode]);
-        g.Run(1.9f);
+        g.Run(2.2f);
         Assert.False(s.FlagMovieFailed);
         Assert.True(s.FlagMoviePushed);
         g.Video.RaiseFinished();

@@ -43,12 +43,11 @@ public class TitleSceneTests
         g.Start("Title");
         var t = Title(g);
         var pressed = g.FindButton(button);
-        var mark = g.World.Time.Time;
         g.Click(button);
         Assert.Same(pressed, t.btnTemp);
         Assert.Equal("Start", g.Audio.Cues("se").Last());
         Assert.All([t.btnPlay, t.btnRanking, t.btnInstruction], b => Assert.False(b.AcceptsInput));
-        var shots = MenuTestKit.Record(g, pressed.Image, mark, 3f);
+        var shots = MenuTestKit.RecordFromNow(g, pressed.Image!, 3f);
         Assert.Equal(target, g.World.Scenes.ActiveScene);
         shots.RemoveAt(shots.Count - 1); // the frame of the new scene
         AssertBlinkAndWipe(shots);
