@@ -48,7 +48,7 @@ public sealed partial class SceneMain
         var incPos = (endPos - startPos) / step;
         var incRot = (endRot - startRot) / step;
         var cam = World.Find("Main Camera");
-        for (var i = 0; i < step - 1; i++)
+        for (var i = 0; i < step; i++)
         {
             if (cam != null)
             {
