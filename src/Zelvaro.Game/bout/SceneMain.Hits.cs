@@ -103,7 +103,7 @@ public sealed partial class SceneMain : Component
         if (State_Jump == 1)
         {
             StartRoutine("coShowMessage", coShowMessage(0));
-            AddScore(ScoreBonus);
+            AddAndShowScore(ScoreBonus);
         }
         else if (State_Double == 1 && bottle.GetPattern() == 5)
         {
@@ -115,18 +115,17 @@ public sealed partial class SceneMain : Component
             }
             DoubleCounter = 0;
             StartRoutine("coShowMessage", coShowMessage(1));
-            AddScore(ScoreBonus);
+            AddAndShowScore(ScoreBonus);
         }
         else if (bottle.GetLoop())
         {
             StartRoutine("coShowMessage", coShowMessage(4));
-            AddScore(ScoreBonus);
+            AddAndShowScore(ScoreBonus);
         }
         else
         {
-            AddScore(ScoreKick);
+            AddAndShowScore(ScoreKick);
         }
-        ShowScore();
     }
 
     /// <summary>Stops the bout: false for a knock-out, true for a clear. The street freezes where it is.</summary>
@@ -153,8 +152,7 @@ public sealed partial class SceneMain : Component
     public void ShowMessage(int index)
     {
         StartRoutine("coShowMessage", coShowMessage(index));
-        AddScore(ScoreEvasion);
-        ShowScore();
+        AddAndShowScore(ScoreEvasion);
     }
 
     /// <summary>Shows a message of the board after its delay, timed (1 s) or held, then plays its cue.</summary>
@@ -204,11 +202,21 @@ public sealed partial class SceneMain : Component
     }
 
     public void SetScore(int value) =>
-        score = Utility.A1(ScorePrefix + value.ToString(CultureInfo.InvariantCulture));
+        score = Utility.A1(string.Create(CultureInfo.InvariantCulture, $"{ScorePrefix}{value}"));
 
     public void AddScore(int kind) => SetScore(GetScore() + ManagerGame.Score[mode, kind]);
 
-    public void ShowScore() => txtScore.Value = "SCORE " + GetScore().ToString(CultureInfo.InvariantCulture);
+    public void ShowScore() => ShowScore(GetScore());
+
+    private void ShowScore(int value) => txtScore.Value = string.Create(CultureInfo.InvariantCulture, $"SCORE {value}");
+
+    /// <summary>AddScore then ShowScore, deciphering the score once instead of twice.</summary>
+    private void AddAndShowScore(int kind)
+    {
+        var value = GetScore() + ManagerGame.Score[mode, kind];
+        SetScore(value);
+        ShowScore(value);
+    }
 
     public void SetBottleNum(int value) => bottleNum = value;
 
