@@ -99,9 +99,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
         // A mirrored object turns its faces inside out: cull the other side for it.
         var mirrored = world.GetDeterminant() < 0;
-        if (mirrored) Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(mirrored ? 1 : 0);
         Raylib.DrawMesh(mesh, material, SpaceConversion.Model(world));
-        if (mirrored) Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(1);
     }
 
     private static void DrawParticles(IReadOnlyList<ParticleEmitter> list)
