@@ -97,12 +97,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.Texture is { } td ? cache.Texture(td) : white;
         var unlit = mat?.Unlit == true ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
-        // Engine faces are clockwise from the front (left-handed); mirroring z keeps that order on screen, where GL
-        // takes counter-clockwise as the front, so cull GL's front side. A mirrored object turns inside out: cull the back.
+        // A mirrored object turns its faces inside out: cull the other side for it.
         var mirrored = world.GetDeterminant() < 0;
-        if (!mirrored) Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(mirrored ? 1 : 0);
         Raylib.DrawMesh(mesh, material, SpaceConversion.Model(world));
-        if (!mirrored) Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(1);
     }
 
     private static void DrawParticles(IReadOnlyList<ParticleEmitter> list)
