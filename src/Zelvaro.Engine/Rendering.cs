@@ -206,7 +206,10 @@ public sealed class ParticleEmitter : Component
     }
 }
 
-/// <summary>Per frame: the renderers the main camera sees (notified before drawing) and the particles.</summary>
+/// <summary>
+/// Per frame: the renderers the main camera sees (notified before drawing) and the particles. The main camera
+/// is the first live camera on an object tagged "MainCamera", else the first live camera.
+/// </summary>
 public sealed class RenderCollector
 {
     private readonly World world;
@@ -223,14 +226,8 @@ public sealed class RenderCollector
     {
         visible.Clear();
         particles.Clear();
-        MainCamera = null;
         var all = world.AllComponents;
-        for (var i = 0; i < all.Count; i++)
-            if (all[i] is Camera cam && cam.IsActiveAndEnabled)
-            {
-                MainCamera = cam;
-                break;
-            }
+        MainCamera = FindMainCamera(all);
         var dt = world.Time.DeltaTime;
         for (var i = 0; i < all.Count; i++)
         {
@@ -254,5 +251,17 @@ public sealed class RenderCollector
             for (var k = 0; k < comps.Count; k++)
                 if (comps[k].IsActiveAndEnabled) comps[k].OnWillRender();
         }
+    }
+
+    private static Camera? FindMainCamera(List<Component> all)
+    {
+        Camera? first = null;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not Camera { IsActiveAndEnabled: true } cam) continue;
+            if (cam.GameObject.Tag == "MainCamera") return cam;
+            first ??= cam;
+        }
+        return first;
     }
 }

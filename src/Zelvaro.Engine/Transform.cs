@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Zelvaro.Engine;
 
-/// <summary>Local pose of a scene object. Left-handed, y up; Euler angles in degrees applied z, then x, then y.</summary>
+/// <summary>
+/// Local pose of a scene object. Left-handed, y up; Euler angles in degrees, applied about the parent's axes
+/// z first, then x, then y (a positive y turns +z toward +x, a positive x turns +z toward -y).
+/// </summary>
 public sealed class Transform
 {
     private readonly GameObject owner;
@@ -47,10 +50,7 @@ public sealed class Transform
     public static Quaternion EulerToQuaternion(Vector3 eulerDegrees)
     {
         const float d = MathF.PI / 180f;
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, eulerDegrees.X * d);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, eulerDegrees.Y * d);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, eulerDegrees.Z * d);
-        // System.Numerics concatenates left to right for row vectors: z first, then x, then y.
-        return qz * qx * qy;
+        // Roll (z) first, then pitch (x), then yaw (y).
+        return Quaternion.CreateFromYawPitchRoll(eulerDegrees.Y * d, eulerDegrees.X * d, eulerDegrees.Z * d);
     }
 }

@@ -75,29 +75,27 @@ public sealed partial class SceneMain : Component
             bottle.Return();
             PlayEffect(ParticleSmall, position, false);
             PlayCue("Enemy_hit2");
+            ScoreBottleKick(bottle);
+            return;
         }
-        else
-        {
-            obj.SetActive(false);
-            PlayEffect(Particle, position, false);
-            PlayCue("Enemy_hit");
-            if (mode <= 3)
-            {
-                var before = bottleNum;
-                bottleNum = Math.Max(0, bottleNum - 1);
-                ShowBottleNum();
-                // Only the kick that takes the count to 0 clears, and only a running bout:
-                // a second bottle broken in the same frame must not start a second ending.
-                if (bottleNum == 0 && before > 0 && FlagStart)
-                {
-                    CancelPlayerAction();
-                    ClearPlayerAction();
-                    GameStop(true);
-                    StartRoutine("coEndingClear", coEndingClear());
-                }
-            }
-        }
+        obj.SetActive(false);
+        PlayEffect(Particle, position, false);
+        PlayCue("Enemy_hit");
+        // Scored before a clear starts its ending, whose saving step runs at once and must count this kick.
         ScoreBottleKick(bottle);
+        if (mode > 3) return;
+        var before = bottleNum;
+        bottleNum = Math.Max(0, bottleNum - 1);
+        ShowBottleNum();
+        // Only the kick that takes the count to 0 clears, and only a running bout:
+        // a second bottle broken in the same frame must not start a second ending.
+        if (bottleNum == 0 && before > 0 && FlagStart)
+        {
+            CancelPlayerAction();
+            ClearPlayerAction();
+            GameStop(true);
+            StartRoutine("coEndingClear", coEndingClear());
+        }
     }
 
     private void ScoreBottleKick(BottleMover bottle)
@@ -105,7 +103,7 @@ public sealed partial class SceneMain : Component
         if (State_Jump == 1)
         {
             StartRoutine("coShowMessage", coShowMessage(0));
-            AddScore(ScoreBonus);
+            AddAndShowScore(ScoreBonus);
         }
         else if (State_Double == 1 && bottle.GetPattern() == 5)
         {
@@ -117,18 +115,17 @@ public sealed partial class SceneMain : Component
             }
             DoubleCounter = 0;
             StartRoutine("coShowMessage", coShowMessage(1));
-            AddScore(ScoreBonus);
+            AddAndShowScore(ScoreBonus);
         }
         else if (bottle.GetLoop())
         {
             StartRoutine("coShowMessage", coShowMessage(4));
-            AddScore(ScoreBonus);
+            AddAndShowScore(ScoreBonus);
         }
         else
         {
-            AddScore(ScoreKick);
+            AddAndShowScore(ScoreKick);
         }
-        ShowScore();
     }
 
     /// <summary>Stops the bout: false for a knock-out, true for a clear. The street freezes where it is.</summary>
@@ -155,8 +152,7 @@ public sealed partial class SceneMain : Component
     public void ShowMessage(int index)
     {
         StartRoutine("coShowMessage", coShowMessage(index));
-        AddScore(ScoreEvasion);
-        ShowScore();
+        AddAndShowScore(ScoreEvasion);
     }
 
     /// <summary>Shows a message of the board after its delay, timed (1 s) or held, then plays its cue.</summary>
@@ -206,11 +202,21 @@ public sealed partial class SceneMain : Component
     }
 
     public void SetScore(int value) =>
-        score = Utility.A1(ScorePrefix + value.ToString(CultureInfo.InvariantCulture));
+        score = Utility.A1(string.Create(CultureInfo.InvariantCulture, $"{ScorePrefix}{value}"));
 
     public void AddScore(int kind) => SetScore(GetScore() + ManagerGame.Score[mode, kind]);
 
-    public void ShowScore() => txtScore.Value = "SCORE " + GetScore().ToString(CultureInfo.InvariantCulture);
+    public void ShowScore() => ShowScore(GetScore());
+
+    private void ShowScore(int value) => txtScore.Value = string.Create(CultureInfo.InvariantCulture, $"SCORE {value}");
+
+    /// <summary>AddScore then ShowScore, deciphering the score once instead of twice.</summary>
+    private void AddAndShowScore(int kind)
+    {
+        var value = GetScore() + ManagerGame.Score[mode, kind];
+        SetScore(value);
+        ShowScore(value);
+    }
 
     public void SetBottleNum(int value) => bottleNum = value;
 

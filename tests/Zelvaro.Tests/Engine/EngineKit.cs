@@ -38,6 +38,43 @@ internal static class EngineKit
         return b;
     }
 
+    public static GameObject AddCanvas(World w, string name = "Canvas", int sortOrder = 0)
+    {
+        var go = w.CreateRoot(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    public static readonly Sprite Normal = new("normal", null, Rgba.White);
+    public static readonly Sprite Pressed = new("pressed", null, Rgba.Black);
+    public static readonly Sprite Greyed = new("greyed", null, new Rgba(128, 128, 128));
+
+    /// <summary>A button with its image, at a canvas position (centre origin, y up).</summary>
+    public static Button AddButton(GameObject parent, string name, Vector2 position, Vector2? size = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(position, 0);
+        var img = go.AddComponent<Image>();
+        img.Sprite = Normal;
+        var b = go.AddComponent<Button>();
+        b.Size = img.Size = size ?? new Vector2(200, 100);
+        b.SpriteState = new SpriteState { Pressed = Pressed, Disabled = Greyed };
+        return b;
+    }
+
+    /// <summary>The screen pixel of a canvas point on the default 1920×1080 screen.</summary>
+    public static Vector2 Pixel(float canvasX, float canvasY) => new(960 + canvasX, 540 - canvasY);
+
+    public static MeshRenderer AddModel(World w, string name, Vector3 position, GameObject? parent = null)
+    {
+        var go = parent == null ? w.CreateRoot(name) : new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Cube();
+        r.Material = new Material("m", Rgba.White);
+        return r;
+    }
+
     public static Mesh Cube() =>
         new("cube",
             [new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, -0.5f, 0.5f)],
@@ -53,6 +90,7 @@ internal sealed class Probe : Component
     public Action? OnAwake { get; set; }
     public Action? OnStart { get; set; }
     public Action? OnUpdate { get; set; }
+    public Action<BoxCollider>? OnTrigger { get; set; }
     public int Updates;
     public int WillRenders;
     public List<BoxCollider> Entered = new();
@@ -81,5 +119,6 @@ internal sealed class Probe : Component
     {
         Entered.Add(other);
         Log.Add("trigger");
+        OnTrigger?.Invoke(other);
     }
 }
