@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zelvaro.Desktop.Audio;
 using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
 using Zelvaro.Engine;
@@ -74,6 +75,7 @@ public sealed class GameHost
         var scene3d = new SceneRenderer(cache);
         var canvas = new CanvasRenderer(cache, font);
         var input = new RaylibInput();
+        using var audio = AudioChannels.OpenDefault();
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
@@ -81,7 +83,7 @@ public sealed class GameHost
         Services.Current = new GameServices
         {
             World = world,
-            Audio = new RecordingAudio { Recording = false },
+            Audio = audio,
             Dialogs = new ScriptedDialogs(),
             Share = new RecordingShare(),
             Video = new ScriptedVideo { IsReady = false },
@@ -113,6 +115,7 @@ public sealed class GameHost
             input.ReadKeys(world.Input, true);
             input.ReadPointers(world.Input, true);
             world.Step(Raylib.GetFrameTime());
+            audio.Update();
             if (refresh)
             {
                 cache.Refresh(world);
