@@ -188,15 +188,19 @@ public sealed class Button : Widget
         PointerDown?.Invoke();
     }
 
-    /// <summary>Pointer released; clicks when it was released over the button.</summary>
+    /// <summary>
+    /// Pointer released. A press the button took always ends with pointer up while the button is shown, even
+    /// when it was disabled meanwhile (a held crouch must end); it clicks only when it still takes presses and
+    /// the pointer was released over it.
+    /// </summary>
     public void SendPointerUp(bool overButton)
     {
         if (!IsPressed) return;
         IsPressed = false;
         RefreshLook();
-        if (!AcceptsInput) return;
+        if (!GameObject.ActiveInHierarchy) return;
         PointerUp?.Invoke();
-        if (overButton) Click?.Invoke();
+        if (overButton && AcceptsInput) Click?.Invoke();
     }
 
     /// <summary>A whole press and release (tests and bound keys).</summary>

@@ -1,3 +1,5 @@
+using Zelvaro.Game.Core;
+
 namespace Zelvaro.Desktop.Audio;
 
 /// <summary>
@@ -9,11 +11,14 @@ public static class CueSynth
     public const int SampleRate = 22050;
     public const string Music = "Bgm";
 
-    /// <summary>Every cue the game plays.</summary>
-    public static readonly string[] Cues =
-        ["Start", "Damage", "Bomb", "Enemy_hit", "Enemy_hit2", "Attack", "Bonus", "Evasion", "Knockout", "Hiscore", "Move", "Pause", Music];
+    /// <summary>Every cue name of the game's cue table, once each.</summary>
+    public static readonly string[] Cues = SoundCues.All.Select(c => c.Name).Distinct().ToArray();
 
-    public static short[] Make(string cue) => ToPcm(cue switch
+    /// <summary>Loudest sample of an effect and of the music, as a part of full scale; the music sits under the effects.</summary>
+    public const float EffectPeak = 0.85f;
+    public const float MusicPeak = 0.6f;
+
+    public static short[] Make(string cue) => ToPcm(cue == Music ? MusicPeak : EffectPeak, cue switch
     {
         "Start" => Notes([(1047, 0.07f), (1319, 0.07f), (1568, 0.14f)], Square, 0.35f),
         "Damage" => Sweep(420, 160, 0.28f, Square, 0.4f),
@@ -195,11 +200,12 @@ public static class CueSynth
         return o;
     }
 
-    public static short[] ToPcm(float[] x)
+    /// <summary>Scales the sound so that its loudest sample is at the given level, then to 16 bits.</summary>
+    public static short[] ToPcm(float level, float[] x)
     {
         var peak = 0f;
         foreach (var v in x) peak = Math.Max(peak, Math.Abs(v));
-        var scale = peak > 0.95f ? 0.95f / peak : 1f;
+        var scale = peak > 0 ? level / peak : 0f;
         var o = new short[x.Length];
         for (var i = 0; i < x.Length; i++) o[i] = (short)Math.Round(Math.Clamp(x[i] * scale, -1f, 1f) * short.MaxValue);
         return o;

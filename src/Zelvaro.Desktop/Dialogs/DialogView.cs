@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Zelvaro.Desktop.Rendering;
 using Zelvaro.Engine;
@@ -10,13 +9,19 @@ public sealed class DialogView
 {
     private static readonly Rgba Ink = new(40, 44, 60);
     private static readonly Color Shade = new(0, 0, 0, 150);
-    private static readonly Color Panel = new(246, 244, 238, 255);
+    private static readonly Color PanelColor = new(246, 244, 238, 255);
     private static readonly Color ButtonColor = new(40, 110, 200, 255);
+    private static readonly Color ButtonHover = new(60, 135, 225, 255);
     private static readonly Color ButtonDown = new(20, 60, 120, 255);
-    private static readonly Color FocusRing = new(255, 200, 40, 255);
+    private static readonly Color FocusRing = new(255, 190, 30, 255);
 
     private readonly WindowDialogs dialogs;
     private readonly CanvasRenderer canvas;
+    private readonly TextLayout layout = new();
+    private WindowDialogs.Pending? sized;
+    private float titleSize, messageSize;
+    private float[] buttonSizes = new float[4];
+    private int hover = -1;
 
     public DialogView(WindowDialogs dialogs, CanvasRenderer canvas)
     {
@@ -34,33 +39,45 @@ public sealed class DialogView
         else if (Raylib.IsKeyPressed(KeyboardKey.Right)) dialogs.Key(DialogKey.Right);
         else if (Raylib.IsKeyPressed(KeyboardKey.Tab)) dialogs.Key(DialogKey.Tab);
         var p = screen.ScreenToCanvas(Raylib.GetMousePosition());
+        hover = dialogs.ButtonAt(p);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) dialogs.PointerDown(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) dialogs.PointerUp(p);
     }
+
+    /// <summary>Text sizes are worked out once per dialog.</summary>
+    private void Size(WindowDialogs.Pending d)
+    {
+        if (ReferenceEquals(sized, d)) return;
+        sized = d;
+        var font = canvas.Font;
+        titleSize = DialogLayout.FitLine(d.Title, font, layout, DialogLayout.TitleSize, DialogLayout.Title.Size.X);
+        messageSize = DialogLayout.FitText(d.Message, font, layout, DialogLayout.MessageSize, DialogLayout.Message(d.Title.Length > 0));
+        if (buttonSizes.Length < d.Buttons.Count) buttonSizes = new float[d.Buttons.Count];
+        for (var i = 0; i < d.Buttons.Count; i++)
+            buttonSizes[i] = DialogLayout.FitLine(d.Buttons[i], font, layout, DialogLayout.ButtonTextSize,
+                DialogLayout.Button(i, d.Buttons.Count).Size.X - 20);
+    }
+
+    private Rectangle Rect(CanvasBox b) => canvas.ScreenRect(b.Min, b.Size);
 
     public void Draw(Engine.Screen screen)
     {
         var d = dialogs.Current;
         if (d == null) return;
-        Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, Shade);
+        Size(d);
         var s = screen.CanvasScale;
-        var size = WindowDialogs.PanelSize;
-        var panel = canvas.ScreenRect(-size / 2, size);
-        Raylib.DrawRectangleRounded(panel, 0.08f, 8, Panel);
+        Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, Shade);
+        Raylib.DrawRectangleRounded(Rect(DialogLayout.Panel), 0.08f, 8, PanelColor);
         var hasTitle = d.Title.Length > 0;
-        if (hasTitle)
-            canvas.DrawTextBlock(d.Title, canvas.ScreenRect(new Vector2(-560, 200), new Vector2(1120, 90)), 56 * s, Ink, TextAlign.Center);
-        var msgTop = hasTitle ? 190f : 290f;
-        var msgBottom = WindowDialogs.ButtonRowY + WindowDialogs.ButtonSize.Y / 2 + 20;
-        canvas.DrawTextBlock(d.Message, canvas.ScreenRect(new Vector2(-560, msgBottom), new Vector2(1120, msgTop - msgBottom)),
-            42 * s, Ink, TextAlign.Center);
+        if (hasTitle) canvas.DrawTextBlock(d.Title, Rect(DialogLayout.Title), titleSize * s, Ink, TextAlign.Center);
+        canvas.DrawTextBlock(d.Message, Rect(DialogLayout.Message(hasTitle)), messageSize * s, Ink, TextAlign.Center);
         for (var i = 0; i < d.Buttons.Count; i++)
         {
-            var (min, bsize) = dialogs.ButtonRect(i);
-            var r = canvas.ScreenRect(min, bsize);
-            Raylib.DrawRectangleRounded(r, 0.25f, 6, dialogs.PointerDownOn == i ? ButtonDown : ButtonColor);
-            if (i == dialogs.Focus) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 6, MathF.Max(2, 6 * s), FocusRing);
-            canvas.DrawTextBlock(d.Buttons[i], r, 40 * s, Rgba.White, TextAlign.Center);
+            var r = Rect(DialogLayout.Button(i, d.Buttons.Count));
+            var fill = dialogs.PointerDownOn == i ? ButtonDown : hover == i ? ButtonHover : ButtonColor;
+            Raylib.DrawRectangleRounded(r, 0.25f, 6, fill);
+            if (i == dialogs.Focus && d.Buttons.Count > 1) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 6, MathF.Max(2, 6 * s), FocusRing);
+            canvas.DrawTextBlock(d.Buttons[i], r, buttonSizes[i] * s, Rgba.White, TextAlign.Center);
         }
     }
 }

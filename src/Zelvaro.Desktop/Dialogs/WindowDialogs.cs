@@ -7,33 +7,29 @@ public enum DialogKey { Enter, Escape, Left, Right, Tab }
 
 /// <summary>
 /// The alert dialogs as a modal box in the window: one at a time (later ones wait their turn), buttons by
-/// caption, mouse or keys; the completion runs at the start of the next frame on the main thread.
-/// Geometry is in canvas units (1920×1080, centre origin, y up).
+/// caption, mouse or keys. The completion gets the pressed caption on the main thread, at the start of the
+/// next frame. Positions are canvas units (see <see cref="DialogLayout"/>).
 /// </summary>
 public sealed class WindowDialogs : IDialogs
 {
-    public static readonly Vector2 PanelSize = new(1240, 660);
-    public static readonly Vector2 ButtonSize = new(0, 110);
-    public const float ButtonRowY = -220;
-    public const float ButtonGap = 40;
-
-    /// <summary>Captions that mean "not now", most fitting for Escape first.</summary>
+    /// <summary>Captions that mean "not now", the best fit for Escape first.</summary>
     private static readonly string[] DismissCaptions =
-        ["後で", "あとで", "Remind me later", "Later", "Not now", "いいえ", "No", "キャンセル", "Cancel", "閉じる", "Close"];
+        ["後で", "Remind me later", "いいえ", "No", "キャンセル", "Cancel", "閉じる", "Close"];
 
     public sealed record Pending(string Title, string Message, IReadOnlyList<string> Buttons, Action<string> OnPressed);
 
     private readonly Action<Action> post;
     private readonly Queue<Pending> waiting = new();
-    private int pointerDownOn = -1;
 
     /// <param name="post">Runs a completion on the main thread (the world's main-thread queue).</param>
     public WindowDialogs(Action<Action> post) => this.post = post;
 
     public Pending? Current { get; private set; }
     public bool IsOpen => Current != null;
+    /// <summary>The button Enter presses; it starts on the "not now" button, so a stray Enter changes nothing.</summary>
     public int Focus { get; private set; }
-    public int PointerDownOn => pointerDownOn;
+    /// <summary>The button the pointer went down on, or -1.</summary>
+    public int PointerDownOn { get; private set; } = -1;
 
     public void Show(string title, string message, IReadOnlyList<string> buttons, Action<string> onPressed)
     {
@@ -45,7 +41,7 @@ public sealed class WindowDialogs : IDialogs
     private void Open(Pending p)
     {
         Current = p;
-        pointerDownOn = -1;
+        PointerDownOn = -1;
         var esc = EscapeIndex(p.Buttons);
         Focus = esc >= 0 ? esc : 0;
     }
@@ -60,7 +56,6 @@ public sealed class WindowDialogs : IDialogs
         return -1;
     }
 
-    /// <summary>A key while the dialog is open; Enter presses the focused button.</summary>
     public void Key(DialogKey key)
     {
         var c = Current;
@@ -72,8 +67,7 @@ public sealed class WindowDialogs : IDialogs
                 Press(Focus);
                 break;
             case DialogKey.Escape:
-                var e = EscapeIndex(c.Buttons);
-                if (e >= 0) Press(e);
+                Press(EscapeIndex(c.Buttons));
                 break;
             case DialogKey.Left:
                 Focus = (Focus + n - 1) % n;
@@ -84,43 +78,30 @@ public sealed class WindowDialogs : IDialogs
         }
     }
 
-    /// <summary>The rectangle of a button: lower-left corner and size.</summary>
-    public (Vector2 min, Vector2 size) ButtonRect(int index)
-    {
-        var n = Current?.Buttons.Count ?? 1;
-        var inner = PanelSize.X - 2 * ButtonGap;
-        var w = (inner - ButtonGap * (n - 1)) / n;
-        var x = -inner / 2 + index * (w + ButtonGap);
-        return (new Vector2(x, ButtonRowY - ButtonSize.Y / 2), new Vector2(w, ButtonSize.Y));
-    }
-
     public int ButtonAt(Vector2 canvasPoint)
     {
         var c = Current;
         if (c == null) return -1;
         for (var i = 0; i < c.Buttons.Count; i++)
-        {
-            var (min, size) = ButtonRect(i);
-            if (canvasPoint.X >= min.X && canvasPoint.Y >= min.Y && canvasPoint.X <= min.X + size.X && canvasPoint.Y <= min.Y + size.Y)
-                return i;
-        }
+            if (DialogLayout.Button(i, c.Buttons.Count).Contains(canvasPoint)) return i;
         return -1;
     }
 
     public void PointerDown(Vector2 canvasPoint)
     {
-        pointerDownOn = ButtonAt(canvasPoint);
-        if (pointerDownOn >= 0) Focus = pointerDownOn;
+        PointerDownOn = ButtonAt(canvasPoint);
+        if (PointerDownOn >= 0) Focus = PointerDownOn;
     }
 
-    /// <summary>A press counts when the pointer goes up on the button it went down on.</summary>
+    /// <summary>A click counts when the pointer goes up on the button it went down on.</summary>
     public void PointerUp(Vector2 canvasPoint)
     {
-        var down = pointerDownOn;
-        pointerDownOn = -1;
+        var down = PointerDownOn;
+        PointerDownOn = -1;
         if (down >= 0 && ButtonAt(canvasPoint) == down) Press(down);
     }
 
+    /// <summary>Closes the dialog with that button (nothing for an index outside the buttons) and opens the next one.</summary>
     public void Press(int index)
     {
         var c = Current;

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zelvaro.Desktop.Audio;
+using Zelvaro.Desktop.Dialogs;
 using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
 using Zelvaro.Engine;
@@ -74,15 +76,18 @@ public sealed class GameHost
         var scene3d = new SceneRenderer(cache);
         var canvas = new CanvasRenderer(cache, font);
         var input = new RaylibInput();
+        using var audio = AudioChannels.OpenDefault();
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
         var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
+        var dialogs = new WindowDialogs(world.MainThread.Post);
+        var dialogView = new DialogView(dialogs, canvas);
         Services.Current = new GameServices
         {
             World = world,
-            Audio = new RecordingAudio { Recording = false },
-            Dialogs = new ScriptedDialogs(),
+            Audio = audio,
+            Dialogs = dialogs,
             Share = new RecordingShare(),
             Video = new ScriptedVideo { IsReady = false },
             Clock = new SystemClock(),
@@ -110,9 +115,13 @@ public sealed class GameHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.Toggle();
             if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Resize(world);
-            input.ReadKeys(world.Input, true);
-            input.ReadPointers(world.Input, true);
+            // While a dialog is up the game beneath takes no input, the key or click that closes it included.
+            var modal = dialogs.IsOpen;
+            dialogView.ReadInput(world.Screen);
+            input.ReadKeys(world.Input, !modal);
+            input.ReadPointers(world.Input, !modal);
             world.Step(Raylib.GetFrameTime());
+            audio.Update();
             if (refresh)
             {
                 cache.Refresh(world);
@@ -124,6 +133,7 @@ public sealed class GameHost
             scene3d.Draw(world);
             canvas.Draw(world);
             if (platform.TakePendingScreenshot() is { } shot) Screenshot.Save(shot, world.Screen, true);
+            dialogView.Draw(world.Screen); // after the game's own screenshot, which shows the game only
             frames++;
             if (options.QuitAfterFrames is { } n && frames >= n)
             {

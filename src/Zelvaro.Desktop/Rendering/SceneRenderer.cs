@@ -84,7 +84,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
+        // Raylib's own cubes wind the GPU's way: no culling for them, and its usual mode for the canvas after.
+        Rlgl.DisableBackfaceCulling();
         DrawParticles(world.Render.Particles);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(SpaceConversion.CullBack);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
@@ -97,11 +102,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.Texture is { } td ? cache.Texture(td) : white;
         var unlit = mat?.Unlit == true ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
-        // A mirrored object turns its faces inside out: cull the other side for it.
-        var mirrored = world.GetDeterminant() < 0;
-        Rlgl.SetCullFace(mirrored ? 1 : 0);
+        Rlgl.SetCullFace(SpaceConversion.CullFace(world));
         Raylib.DrawMesh(mesh, material, SpaceConversion.Model(world));
-        Rlgl.SetCullFace(1);
     }
 
     private static void DrawParticles(IReadOnlyList<ParticleEmitter> list)

@@ -32,6 +32,16 @@ public static class SpaceConversion
 
     public static Vector3 Point(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
 
+    /// <summary>Rlgl's cull modes.</summary>
+    public const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// Which GPU side to cull for an object. The engine's meshes face the viewer clockwise; the z mirror keeps
+    /// the picture, so they stay clockwise on screen, where the GPU's front is counter-clockwise. Its "front"
+    /// is therefore our back, unless the object's own transform mirrors it once more.
+    /// </summary>
+    public static int CullFace(in Matrix4x4 engineWorld) => engineWorld.GetDeterminant() < 0 ? CullBack : CullFront;
+
     /// <summary>Where an engine world point lands in the viewport, in 0..1 from the top-left (tests and picking checks).</summary>
     public static Vector2 ToViewport(Camera cam, float aspect, Vector3 engineWorld)
     {

@@ -32,21 +32,12 @@ public sealed partial class SceneMain
         return utc.Date;
     }
 
-    /// <summary>A saved date code back as a date-time; malformed text reads as the earliest date.</summary>
-    internal static DateTime ParseDateCode(string code)
-    {
-        if (!long.TryParse(code, out var binary)) return DateTime.MinValue;
-        try
-        {
-            return DateTime.FromBinary(binary);
-        }
-        catch (ArgumentException)
-        {
-            return DateTime.MinValue;
-        }
-    }
+    /// <summary>A saved date code back as its UTC instant; malformed text reads as the earliest date.</summary>
+    internal static DateTime ParseDateCode(string code) =>
+        Utility.TryReadDateCode(code, out var utc) ? utc : DateTime.MinValue;
 
-    internal static string DateCode(DateTime moment) => moment.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string DateCode(DateTime moment) =>
+        Utility.DateCodeUtc(moment).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Saves the all-time and today's best with their dates, decides the review prompt and sends the

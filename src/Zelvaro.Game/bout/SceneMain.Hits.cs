@@ -75,29 +75,27 @@ public sealed partial class SceneMain : Component
             bottle.Return();
             PlayEffect(ParticleSmall, position, false);
             PlayCue("Enemy_hit2");
+            ScoreBottleKick(bottle);
+            return;
         }
-        else
-        {
-            obj.SetActive(false);
-            PlayEffect(Particle, position, false);
-            PlayCue("Enemy_hit");
-            if (mode <= 3)
-            {
-                var before = bottleNum;
-                bottleNum = Math.Max(0, bottleNum - 1);
-                ShowBottleNum();
-                // Only the kick that takes the count to 0 clears, and only a running bout:
-                // a second bottle broken in the same frame must not start a second ending.
-                if (bottleNum == 0 && before > 0 && FlagStart)
-                {
-                    CancelPlayerAction();
-                    ClearPlayerAction();
-                    GameStop(true);
-                    StartRoutine("coEndingClear", coEndingClear());
-                }
-            }
-        }
+        obj.SetActive(false);
+        PlayEffect(Particle, position, false);
+        PlayCue("Enemy_hit");
+        // Scored before a clear starts its ending, whose saving step runs at once and must count this kick.
         ScoreBottleKick(bottle);
+        if (mode > 3) return;
+        var before = bottleNum;
+        bottleNum = Math.Max(0, bottleNum - 1);
+        ShowBottleNum();
+        // Only the kick that takes the count to 0 clears, and only a running bout:
+        // a second bottle broken in the same frame must not start a second ending.
+        if (bottleNum == 0 && before > 0 && FlagStart)
+        {
+            CancelPlayerAction();
+            ClearPlayerAction();
+            GameStop(true);
+            StartRoutine("coEndingClear", coEndingClear());
+        }
     }
 
     private void ScoreBottleKick(BottleMover bottle)

@@ -5,94 +5,113 @@ using Zelvaro.Game.Scenes.Art;
 
 namespace Zelvaro.Game.Scenes;
 
-/// <summary>The 3D view behind the menu canvases: a camera and a simple street.</summary>
+/// <summary>
+/// The 3D view behind the menu canvases: sky, hills and road that stay put, and short streets of shop houses
+/// (one per mode in the select carousel, each 32 wide so that neighbours never overlap while they slide).
+/// </summary>
 public static class MenuBackdrop
 {
-    public static readonly Vector3 CameraPosition = new(0, 3, -15);
-    public static readonly Vector3 CameraEuler = new(8, 0, 0);
+    public static readonly Vector3 CameraPosition = new(0, StreetArt.GroundY + 6.7f, -12f);
+    public static readonly Vector3 CameraEuler = new(0, 0, 0);
 
+    private const float HouseZ = 3.5f;
+    private const float StreetWidth = 31f;
+
+    /// <summary>The camera and the fixed scenery; with <paramref name="street"/> also houses for the title.</summary>
     public static Camera Build(World world, bool street = true)
     {
         var cam = SceneKit.Camera(world, CameraPosition, CameraEuler);
-        cam.Background = new Rgba(30, 36, 70);
-        if (street) Street(world.CreateRoot("Street"));
+        cam.Background = Palette.Sky;
+        var fixedPart = world.CreateRoot("Backdrop");
+        var unlit = new Material("menu.unlit", Rgba.White, unlit: true);
+        var plain = new Material("menu.plain", Rgba.White);
+        SceneKit.Model(fixedPart, "sky", StreetArt.Sky(), unlit, Vector3.Zero);
+        SceneKit.Model(fixedPart, "clouds", StreetArt.Clouds(), unlit, Vector3.Zero);
+        SceneKit.Model(fixedPart, "hills", StreetArt.Hills(), plain, Vector3.Zero);
+        SceneKit.Model(fixedPart, "ground", StreetArt.Ground(), plain, Vector3.Zero);
+        if (street)
+        {
+            Houses(fixedPart, "StreetLeft", 0, -StreetWidth);
+            Houses(fixedPart, "Street", 1, 0);
+            Houses(fixedPart, "StreetRight", 2, StreetWidth);
+        }
         return cam;
     }
 
-    /// <summary>A road, pavements and a row of house fronts, until the street art is in.</summary>
-    public static void Street(GameObject parent)
-    {
-        var mb = new MeshBuilder()
-            .Box(new Vector3(0, -0.05f, 4), new Vector3(60, 0.1f, 30), new Rgba(70, 70, 78))
-            .Box(new Vector3(0, 0.05f, 6), new Vector3(60, 0.1f, 3), new Rgba(150, 140, 125));
-        Rgba[] walls = [new(190, 120, 90), new(200, 180, 130), new(120, 150, 170), new(170, 110, 120)];
-        for (var i = 0; i < 8; i++)
-        {
-            var x = -21f + i * 6f;
-            var h = 5f + (i % 3) * 1.5f;
-            mb.Box(new Vector3(x, h / 2, 9), new Vector3(5.6f, h, 2), walls[i % walls.Length]);
-            mb.Box(new Vector3(x, 1.6f, 7.95f), new Vector3(3.2f, 1.4f, 0.1f), new Rgba(255, 220, 140));
-        }
-        SceneKit.Model(parent, "Houses", mb.Build("menu.street"), new Material("menu.street", Rgba.White), Vector3.Zero);
-    }
+    /// <summary>One house of a street: offset of its left edge, width, wall height.</summary>
+    private readonly record struct Lot(float X0, float Width, float Height);
 
-    /// <summary>Wall colours of each mode's street, EASY to MASTER.</summary>
-    private static readonly Rgba[][] ModeWalls =
-    [
-        [new(200, 180, 130), new(190, 150, 110), new(170, 190, 150)],
-        [new(120, 150, 170), new(150, 170, 190), new(110, 130, 160)],
-        [new(190, 120, 90), new(170, 100, 80), new(200, 140, 100)],
-        [new(150, 110, 160), new(120, 90, 140), new(170, 130, 170)],
-        [new(90, 90, 100), new(70, 70, 80), new(120, 100, 100)],
-    ];
+    private static readonly Lot[] Row = [new(0, 6, 8.5f), new(6, 6.2f, 7.6f), new(12.2f, 6.6f, 7.2f), new(18.8f, 6.2f, 8f), new(25, 6, 9f)];
 
-    private static readonly Rgba[] ModeRoofs =
-        [new(60, 140, 70), new(60, 90, 170), new(170, 60, 50), new(110, 60, 140), new(30, 30, 30)];
+    /// <summary>Index of the middle house, whose flat roof carries the bottle counter.</summary>
+    private const int CounterLot = 2;
+    /// <summary>Index of the shop house that hangs the signboard.</summary>
+    private const int SignLot = 1;
 
-    /// <summary>
-    /// One mode's street for the select carousel: road, houses, roofs, a signboard with the mode's name,
-    /// and a board with the three-digit bottle counter ("counter_02_100", "counter_02_10", "counter_02_1").
-    /// </summary>
-    public static GameObject ModeStreet(GameObject parent, string name, int mode, string modeName, Material[] digitLooks)
+    /// <summary>A row of five houses with roofs in the mode's colour; the middle one has a flat roof.</summary>
+    private static GameObject Houses(GameObject parent, string name, int mode, float x)
     {
         var street = new GameObject(name, parent);
-        var walls = ModeWalls[mode];
-        var mb = new MeshBuilder()
-            .Box(new Vector3(0, -0.05f, 4), new Vector3(32, 0.1f, 30), new Rgba(70, 70, 78))
-            .Box(new Vector3(0, 0.05f, 6), new Vector3(32, 0.1f, 3), new Rgba(150, 140, 125));
-        for (var i = 0; i < 5; i++)
+        street.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var plain = new Material("menu.house", Rgba.White);
+        var roof = new Material("menu.roof" + mode, Palette.ModeRoof[mode]);
+        for (var i = 0; i < Row.Length; i++)
         {
-            var x = -12.8f + i * 6.4f;
-            var h = 5f + ((i + mode) % 3) * 1.5f;
-            mb.Box(new Vector3(x, h / 2, 9), new Vector3(6f, h, 2), walls[i % walls.Length]);
-            mb.Box(new Vector3(x, h + 0.3f, 8.6f), new Vector3(6.4f, 0.6f, 2.8f), ModeRoofs[mode]);
-            mb.Box(new Vector3(x, 1.6f, 7.95f), new Vector3(3.2f, 1.4f, 0.1f), new Rgba(255, 220, 140));
+            var lot = Row[i];
+            var wall = Palette.Walls[(i + mode * 2) % Palette.Walls.Length];
+            var h = i == CounterLot ? lot.Height : lot.Height + (i + mode) % 3 * 0.4f;
+            var spec = new StreetArt.HouseSpec(lot.Width, h, wall, Palette.ModeRoof[(i + mode + 1) % 5], 1 + (i + mode) % 3, i % 2 == 1);
+            var pos = new Vector3(-StreetWidth / 2 + lot.X0 + lot.Width / 2, StreetArt.GroundY, HouseZ);
+            var house = SceneKit.Model(street, "house" + i, StreetArt.House(spec, $"menu.house{mode}.{i}"), plain, pos).GameObject;
+            if (i == CounterLot)
+            {
+                var parapet = new MeshBuilder().Box(new Vector3(0, h + 0.3f, 0.2f), new Vector3(lot.Width + 0.3f, 0.6f, 0.4f), wall.Scale(0.9f));
+                SceneKit.Model(house, "parapet", parapet.Build($"menu.parapet{mode}"), plain, Vector3.Zero);
+                continue;
+            }
+            var gable = new MeshBuilder();
+            StreetArt.Gable(gable, lot.Width, 6, h, wall);
+            SceneKit.Model(house, "gable", gable.Build($"menu.gable{mode}.{i}"), plain, Vector3.Zero);
+            SceneKit.Model(house, "roof", StreetArt.Roof(lot.Width, $"menu.roof{mode}.{i}"), roof, new Vector3(0, h, 0));
         }
-        SceneKit.Model(street, "Houses", mb.Build("select.street" + mode), new Material("select.street" + mode, Rgba.White), Vector3.Zero);
-        var sign = new Material("select.sign" + mode, Rgba.White,
-            TextureData.FromText("select.sign" + mode, modeName, 512, 128, Rgba.White, ModeRoofs[mode]), unlit: true);
-        SceneKit.Model(street, "KANBAN", new MeshBuilder().Box(Vector3.Zero, new Vector3(6, 1.5f, 0.1f), Rgba.White).Build("select.kanban"),
-            sign, new Vector3(0, 5.6f, 7.8f));
-        SceneKit.Model(street, "Board", new MeshBuilder().Box(Vector3.Zero, new Vector3(3.2f, 1.5f, 0.1f), new Rgba(40, 40, 40)).Build("select.board"),
-            new Material("select.board", Rgba.White), new Vector3(0, 3.4f, 7.7f));
-        Counter(street, "counter_02_100", 100, -0.9f, digitLooks);
-        Counter(street, "counter_02_10", 10, 0f, digitLooks);
-        Counter(street, "counter_02_1", 1, 0.9f, digitLooks);
         return street;
     }
 
-    /// <summary>The ten digit looks of a counter cell.</summary>
-    public static Material[] DigitMaterials() => Enumerable.Range(0, 10)
-        .Select(d => new Material("digit" + d, Rgba.White,
-            TextureData.FromText("digit" + d, d.ToString(), 64, 96, new Rgba(255, 230, 90), new Rgba(20, 20, 20)), unlit: true))
-        .ToArray();
+    /// <summary>The top of the counter house's walls, for placing the board on its roof.</summary>
+    private static float CounterHouseTop => StreetArt.GroundY + Row[CounterLot].Height;
 
-    private static void Counter(GameObject street, string name, int digit, float x, Material[] mats)
+    /// <summary>
+    /// One mode's street for the select carousel: houses with the mode's roofs, the signboard of the mode, and on
+    /// the middle roof the scoreboard with the three-digit bottle counter ("counter_02_100", "counter_02_10",
+    /// "counter_02_1"). MASTER has no bottle count, so its board says so instead of holding digits.
+    /// </summary>
+    public static GameObject ModeStreet(GameObject parent, string name, int mode, Material[] digitLooks, Material[] signLooks)
     {
-        var r = SceneKit.Model(street, name, new MeshBuilder().Box(Vector3.Zero, new Vector3(0.8f, 1.2f, 0.05f), Rgba.White).Build("select.digit"),
-            mats[0], new Vector3(x, 3.4f, 7.6f));
-        var c = r.GameObject.AddComponent<counter_02>();
-        c.digit = digit;
-        c.MATERIAL = mats;
+        var street = Houses(parent, name, mode, 0);
+        var signLot = Row[SignLot];
+        var signPos = new Vector3(-StreetWidth / 2 + signLot.X0 + signLot.Width / 2, StreetArt.GroundY + 5.6f, HouseZ - 0.35f);
+        SceneKit.Model(street, "kanban.frame", BoardArt.SignFrame(), new Material("menu.sign.frame", Rgba.White), signPos);
+        SceneKit.Model(street, "KANBAN", BoardArt.Panel("menu.kanban", BoardArt.SignSize), signLooks[mode == 4 ? 0 : 1],
+            signPos + new Vector3(0, 0, -0.02f));
+
+        var p = new Vector3(0, CounterHouseTop + 3.3f, HouseZ - 0.3f);
+        var plain = new Material("menu.counter", Rgba.White);
+        SceneKit.Model(street, "counter_03", BoardArt.CounterBoard(), plain, p);
+        if (mode == 4)
+        {
+            var note = TextArt.Picture("menu.nocount", "NO COUNT", 4, Palette.Gold, new Rgba(26, 22, 40));
+            SceneKit.Model(street, "counter_note", BoardArt.Panel("menu.nocount", new Vector2(5.6f, 1.5f)),
+                new Material("menu.nocount", Rgba.White, note, unlit: true), p + new Vector3(0, 0, -0.05f));
+            return street;
+        }
+        SceneKit.Model(street, "counter_01", BoardArt.CounterSign(), plain, p + new Vector3(-2.0f, 0, -0.2f));
+        var panel = BoardArt.Panel("menu.digit", BoardArt.DigitSize);
+        (string Name, int Digit, float X)[] cells = [("counter_02_100", 100, -0.45f), ("counter_02_10", 10, 0.8f), ("counter_02_1", 1, 2.05f)];
+        foreach (var (cell, digit, x) in cells)
+        {
+            var r = SceneKit.Model(street, cell, panel, digitLooks[0], p + new Vector3(x, 0, -0.05f));
+            r.GameObject.AddComponent(new counter_02 { MATERIAL = digitLooks, digit = digit });
+        }
+        return street;
     }
 }

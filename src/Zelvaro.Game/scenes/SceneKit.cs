@@ -3,6 +3,7 @@ using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
+using Zelvaro.Game.Scenes.Art;
 
 namespace Zelvaro.Game.Scenes;
 
@@ -85,6 +86,67 @@ public static class SceneKit
         };
         if (caption.Length > 0) Text(go, "Label", Vector2.Zero, size, caption, fontSize);
         return b;
+    }
+
+    /// <summary>
+    /// A button drawn by a picture: darker when pressed, grey when not interactable (a textured picture is not
+    /// tinted by its sprite, so each look is its own picture).
+    /// </summary>
+    public static Button PictureButton(GameObject parent, string name, Vector2 pos, Vector2 size, TextureData picture,
+        string caption = "", float fontSize = 56)
+    {
+        var b = Button(parent, name, pos, size, caption, fontSize: fontSize);
+        b.Image!.Sprite = new Sprite(picture.Name, picture, Rgba.White);
+        b.SpriteState = new SpriteState
+        {
+            Pressed = new Sprite(picture.Name + ".pressed", Recolor(picture, ".pressed", 0.6f, false), Rgba.White),
+            Disabled = new Sprite(picture.Name + ".disabled", Recolor(picture, ".disabled", 0.75f, true), Rgba.White),
+        };
+        return b;
+    }
+
+    /// <summary>A copy of a picture, darkened by <paramref name="brightness"/> and, when asked, turned grey.</summary>
+    public static TextureData Recolor(TextureData picture, string suffix, float brightness, bool grey)
+    {
+        var src = picture.Pixels ?? throw new ArgumentException("a drawn picture is needed", nameof(picture));
+        var px = (byte[])src.Clone();
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            float r = px[i], g = px[i + 1], bl = px[i + 2];
+            if (grey) r = g = bl = 0.3f * r + 0.59f * g + 0.11f * bl;
+            px[i] = (byte)(r * brightness);
+            px[i + 1] = (byte)(g * brightness);
+            px[i + 2] = (byte)(bl * brightness);
+        }
+        return TextureData.FromPixels(picture.Name + suffix, picture.Width, picture.Height, px);
+    }
+
+    /// <summary>A rounded card with a rim and a lighter band on top, for buttons and panels.</summary>
+    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18)
+    {
+        var pc = new PixelCanvas(w, h, Rgba.Clear);
+        pc.RoundRect(2, 2, w - 2, h - 2, radius, rim);
+        pc.RoundRect(7, 7, w - 7, h - 7, radius - 5, face);
+        pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
+        return pc.ToTexture(name);
+    }
+
+    /// <summary>The credit icon: the fighter's face with his red headband.</summary>
+    public static Sprite FaceSprite()
+    {
+        const int s = 96;
+        var pc = new PixelCanvas(s, s, Rgba.Clear);
+        pc.Circle(48, 50, 44, new Rgba(40, 30, 30));
+        pc.Circle(48, 52, 40, Palette.Skin);
+        pc.RoundRect(10, 8, 86, 34, 14, Palette.Hair);
+        pc.Rect(8, 28, 88, 38, Palette.Headband);
+        pc.Polygon([new(84, 30), new(95, 22), new(95, 44)], Palette.Headband);
+        pc.Circle(34, 54, 5, Palette.Eye);
+        pc.Circle(62, 54, 5, Palette.Eye);
+        pc.Line(new(34, 72), new(48, 78), 4, new Rgba(160, 60, 60));
+        pc.Line(new(48, 78), new(62, 72), 4, new Rgba(160, 60, 60));
+        var t = pc.ToTexture("icon.face");
+        return new Sprite(t.Name, t, Rgba.White);
     }
 
     /// <summary>The black wipe cover "fdeBlack": pivot on the left edge, full screen at 100 %.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Menus;
+using Zelvaro.Game.Scenes.Art;
 
 namespace Zelvaro.Game.Scenes;
 
@@ -30,25 +31,35 @@ public static class SelectScene
         ["20 LEVELS", "No count:", "last as long", "as you can."],
     ];
 
+    // Canvas layout (1920 × 1080, origin at the centre, y up). The side panels sit at ±800 and are at most
+    // 320 wide, so that a panel moved out by 320 is wholly off screen.
+    private const float HeaderY = 484;
+    private const float SideX = 800;
+    private static readonly Vector2 SideSize = new(300, 560);
+    private static readonly Vector2 ArrowPos = new(545, 40);
+
     public static void Build(World world)
     {
         SceneKit.AddManagers(world);
         MenuBackdrop.Build(world, street: false);
         var bgRoot = world.CreateRoot("BG");
-        var digits = MenuBackdrop.DigitMaterials();
+        var digits = BoardArt.DigitMaterials();
+        var signs = BoardArt.SignMaterials();
         for (var m = 0; m < SceneSelect.ModeCount; m++)
-            MenuBackdrop.ModeStreet(bgRoot, "bg" + SceneSelect.Suffix[m], m, ModeNames[m], digits);
+            MenuBackdrop.ModeStreet(bgRoot, "bg" + SceneSelect.Suffix[m], m, digits, signs);
 
         var canvas = SceneKit.Canvas(world);
+        SceneKit.Image(canvas, "imgHeader", new Vector2(0, HeaderY), new Vector2(1920, 112), SceneKit.ColorSprite("header", new Rgba(10, 12, 30, 150)));
+        var side = SceneKit.Card("select.side", 150, 280, new Rgba(16, 18, 40, 200), new Rgba(255, 214, 40, 220), 16);
         for (var m = 0; m < SceneSelect.ModeCount; m++)
         {
-            Side(canvas, "canvasLeft" + SceneSelect.Suffix[m], -800, LeftNotes[m]);
-            Side(canvas, "canvasRight" + SceneSelect.Suffix[m], 800, RightNotes[m]);
+            Side(canvas, "canvasLeft" + SceneSelect.Suffix[m], -SideX, LeftNotes[m], side);
+            Side(canvas, "canvasRight" + SceneSelect.Suffix[m], SideX, RightNotes[m], side);
             Front(canvas, m);
         }
-        SceneKit.Text(canvas, "txtScore", new Vector2(-560, 470), new Vector2(600, 80), "", 52, align: TextAlign.Left);
-        SceneKit.Image(canvas, "imgFace", new Vector2(600, 470), new Vector2(90, 90), SceneKit.ColorSprite("face", new Rgba(255, 200, 120)));
-        SceneKit.Text(canvas, "txtCredit", new Vector2(760, 470), new Vector2(220, 90), "", 64, align: TextAlign.Left);
+        SceneKit.Text(canvas, "txtScore", new Vector2(-300, HeaderY), new Vector2(520, 90), "", 52, align: TextAlign.Left);
+        SceneKit.Image(canvas, "imgFace", new Vector2(600, HeaderY), new Vector2(92, 92), SceneKit.FaceSprite());
+        SceneKit.Text(canvas, "txtCredit", new Vector2(760, HeaderY), new Vector2(200, 90), "", 68, align: TextAlign.Left);
         SceneKit.FadeOverlay(canvas, 100);
         world.CreateRoot("SceneSelect").AddComponent<SceneSelect>();
     }
@@ -56,20 +67,23 @@ public static class SelectScene
     private static void Front(GameObject canvas, int mode)
     {
         var front = SceneKit.Group(canvas, "canvasFront" + SceneSelect.Suffix[mode], Vector2.Zero);
-        SceneKit.Text(front, "txtMode", new Vector2(0, 300), new Vector2(1000, 180), ModeNames[mode], 150, TitleScene.Gold);
-        SceneKit.Button(front, "btnClose", new Vector2(-790, 470), new Vector2(300, 90), "CLOSE", new Rgba(90, 90, 110), 44);
-        if (mode > 0) SceneKit.Button(front, "btnLeft", new Vector2(-520, 40), new Vector2(150, 190), "<", fontSize: 110);
-        if (mode < SceneSelect.ModeCount - 1) SceneKit.Button(front, "btnRight", new Vector2(520, 40), new Vector2(150, 190), ">", fontSize: 110);
-        SceneKit.Button(front, "btnGo", new Vector2(0, -270), new Vector2(480, 150), "GO", new Rgba(210, 70, 50), 96);
-        SceneKit.Button(front, "btnMovie", new Vector2(0, -440), new Vector2(480, 100), "VIDEO +9", new Rgba(60, 150, 80), 48);
+        SceneKit.Text(front, "txtModeShadow", new Vector2(6, 370), new Vector2(900, 150), ModeNames[mode], 140, new Rgba(0, 0, 0, 160));
+        SceneKit.Text(front, "txtMode", new Vector2(0, 376), new Vector2(900, 150), ModeNames[mode], 140, TitleScene.Gold);
+        var close = SceneKit.Card("select.close", 260, 84, new Rgba(90, 92, 120), Rgba.White);
+        SceneKit.PictureButton(front, "btnClose", new Vector2(-800, HeaderY), new Vector2(260, 84), close, "CLOSE", 44);
+        if (mode > 0) SceneKit.PictureButton(front, "btnLeft", new Vector2(-ArrowPos.X, ArrowPos.Y), new Vector2(180, 180), Icons.Arrow(false));
+        if (mode < SceneSelect.ModeCount - 1)
+            SceneKit.PictureButton(front, "btnRight", ArrowPos, new Vector2(180, 180), Icons.Arrow(true));
+        SceneKit.PictureButton(front, "btnGo", new Vector2(0, -215), new Vector2(260, 260), Icons.Go());
+        SceneKit.PictureButton(front, "btnMovie", new Vector2(0, -443), new Vector2(250, 150), Icons.Video());
     }
 
-    private static void Side(GameObject canvas, string name, float x, string[] lines)
+    private static void Side(GameObject canvas, string name, float x, string[] lines, TextureData card)
     {
         var side = SceneKit.Group(canvas, name, Vector2.Zero);
-        SceneKit.Image(side, "imgPanel", new Vector2(x, 0), new Vector2(300, 520), SceneKit.ColorSprite(name, new Rgba(0, 0, 0, 150)));
+        SceneKit.Image(side, "imgPanel", new Vector2(x, 20), SideSize, new Sprite(card.Name, card, Rgba.White));
         for (var i = 0; i < lines.Length; i++)
-            SceneKit.Text(side, "txtLine" + i, new Vector2(x, 190 - i * 80), new Vector2(290, 70), lines[i], i == 0 ? 46 : 36,
-                i == 0 ? TitleScene.Gold : null);
+            SceneKit.Text(side, "txtLine" + i, new Vector2(x, 230 - i * (i == 0 ? 0 : 70) - (i == 0 ? 0 : 40)), new Vector2(280, 66),
+                lines[i], i == 0 ? 48 : 38, i == 0 ? TitleScene.Gold : null);
     }
 }

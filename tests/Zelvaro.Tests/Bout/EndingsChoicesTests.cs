@@ -33,6 +33,45 @@ public class EndingsChoicesTests
         Assert.True(s.FlagPopupEnable);
     }
 
+    [Fact]
+    public void The_choices_grow_one_after_the_other_and_then_the_buttons_rise()
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 3), ("review", -1));
+        var baseY = s.btnMovie.Transform.LocalPosition.Y;
+        EndBout(s, 10, clear: false);
+        Assert.True(g.RunUntil(() => s.END.ActiveSelf, 5f));
+
+        // Each change as it happens, timed from the frame the choices came up (1 ms frames).
+        var changes = new List<(double T, string What, float Value)>();
+        var mark = g.World.Time.Time;
+        var last = (-1f, -1f, baseY);
+        for (var i = 0; i < 1000; i++)
+        {
+            var now = (s.AGAIN.Transform.LocalScale.X, s.END.Transform.LocalScale.X, s.btnMovie.Transform.LocalPosition.Y);
+            if (now.Item1 != last.Item1) changes.Add((g.World.Time.Time - mark, "AGAIN", now.Item1));
+            if (now.Item2 != last.Item2) changes.Add((g.World.Time.Time - mark, "END", now.Item2));
+            if (now.Item3 != last.Item3) changes.Add((g.World.Time.Time - mark, "buttons", now.Item3 - baseY));
+            last = now;
+            g.Step(0.001f);
+        }
+
+        Assert.Equal(Enumerable.Repeat("AGAIN", 10).Concat(Enumerable.Repeat("END", 10)).Concat(Enumerable.Repeat("buttons", 10)),
+            changes.Where(c => c.What != "END" || c.Value > 0).Select(c => c.What));
+        AssertSteps(changes, "AGAIN", 0.08f, 0.02);
+        AssertSteps(changes, "END", 0.08f, 0.02);
+        AssertSteps(changes, "buttons", 50f, 0.024);
+    }
+
+    /// <summary>Ten steps of the same size, one every interval, ending at ten steps.</summary>
+    private static void AssertSteps(List<(double T, string What, float Value)> changes, string what, float step, double interval)
+    {
+        var c = changes.Where(x => x.What == what && x.Value > 0).ToList();
+        Assert.Equal(10, c.Count);
+        for (var i = 0; i < 10; i++) Assert.Equal(step * (i + 1), c[i].Value, step / 1000f);
+        for (var i = 1; i < 10; i++) Assert.InRange(c[i].T - c[i - 1].T, interval - 0.0015, interval + 0.0015);
+    }
+
     [Theory]
     [InlineData(98, 99, 1, "x99")]
     [InlineData(99, 99, 0, null)]

@@ -33,10 +33,15 @@ public class EndingsReviewTests
         Assert.Equal([true, false, false, true, false, false, true], prompts);
     }
 
+    private const string MessageEn =
+        "If you enjoy Zelvaro, would you mind taking a moment to rate it?\nIt won't take more than a minute.\nThanks for your support!";
+    private const string MessageJa =
+        "修行おつかれさま！\nゼルヴァロ楽しんで頂けましたか？\nもしよければレビューをして頂けると嬉しいです。\nThanks for your support!";
+
     [Theory]
-    [InlineData(false, "Rate Zelvaro", "Remind me later", "No,thanks", "Rate it now")]
-    [InlineData(true, "レビューのお願い。", "後で", "しない", "レビューする")]
-    public void The_dialog_speaks_the_system_language(bool japanese, string title, string later, string no, string rate)
+    [InlineData(false, "Rate Zelvaro", MessageEn, "Remind me later", "No,thanks", "Rate it now")]
+    [InlineData(true, "レビューのお願い。", MessageJa, "後で", "しない", "レビューする")]
+    public void The_dialog_speaks_the_system_language(bool japanese, string title, string message, string later, string no, string rate)
     {
         using var g = new TestGame(japanese: japanese);
         var s = StartBout(g, ("review", 0));
@@ -45,8 +50,8 @@ public class EndingsReviewTests
 
         var d = g.Dialogs.Current!;
         Assert.Equal(title, d.Title);
+        Assert.Equal(message, d.Message);
         Assert.Equal([later, no, rate], d.Buttons);
-        Assert.EndsWith("Thanks for your support!", d.Message);
     }
 
     [Fact]

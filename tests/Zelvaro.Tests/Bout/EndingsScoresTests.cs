@@ -75,4 +75,25 @@ public class EndingsScoresTests
         Assert.Equal(40, SavedData.Int(g, "hiscore"));
         Assert.Equal(40, SavedData.Int(g, "score"));
     }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 2)] // an ordinary kick
+    [InlineData(1, 0, 0, 0, 6)] // a jump kick
+    [InlineData(0, 1, 5, 1, 6)] // the partner of a double
+    public void The_kick_that_clears_counts_in_the_saved_best(int jump, int dbl, int pattern, int counter, int points)
+    {
+        using var f = new HitsFixture(0);
+        f.HoldLaunches();
+        SavedData.Seed(f.Game, ("hiscore", 0), ("review", -1));
+        var m = f.Main;
+        m.SetBottleNum(1);
+        f.Bottle(0).Init(pattern, 3f, 1, 0);
+        (m.State_Jump, m.State_Double, m.DoubleCounter) = (jump, dbl, counter);
+        m.OnContact_PlayerAttackbox(m.Bottle[0]);
+
+        Assert.True(m.IsRoutineRunning("coEndingClear"));
+        Assert.Equal(points, m.GetScore());
+        Assert.Equal(points, SavedData.Int(f.Game, "hiscore"));
+        Assert.Equal(points, SavedData.Int(f.Game, "score"));
+    }
 }

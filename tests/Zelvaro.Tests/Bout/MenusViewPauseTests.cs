@@ -126,6 +126,24 @@ public class MenusViewPauseTests
     }
 
     [Fact]
+    public void A_pause_during_the_opening_holds_it_until_the_resume()
+    {
+        using var g = new TestGame();
+        SavedData.Seed(g, ("view", 1));
+        g.Start("Main");
+        var s = Scene(g);
+        g.Run(0.05f);
+        s.btnPause.Press();
+        g.Run(3f);
+        Assert.False(s.FlagStart);
+        Assert.NotEqual(SceneMain.ViewPosition[1], Camera(g).LocalPosition);
+
+        s.btnPause.Press();
+        Assert.True(g.RunUntil(() => s.FlagStart, 3f));
+        AssertPose(g, 1);
+    }
+
+    [Fact]
     public void The_pause_button_swaps_its_icon_each_press()
     {
         using var g = new TestGame();

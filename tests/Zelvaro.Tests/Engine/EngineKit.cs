@@ -90,6 +90,7 @@ internal sealed class Probe : Component
     public Action? OnAwake { get; set; }
     public Action? OnStart { get; set; }
     public Action? OnUpdate { get; set; }
+    public Action<BoxCollider>? OnTrigger { get; set; }
     public int Updates;
     public int WillRenders;
     public List<BoxCollider> Entered = new();
@@ -118,5 +119,6 @@ internal sealed class Probe : Component
     {
         Entered.Add(other);
         Log.Add("trigger");
+        OnTrigger?.Invoke(other);
     }
 }
