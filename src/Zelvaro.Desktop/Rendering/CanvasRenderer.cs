@@ -45,7 +45,11 @@ public sealed class CanvasRenderer
             }
             canvases[k] = c;
         }
+        // Nothing of the canvas reaches the bars (the mode select slides its panels out of the view).
+        var view = ViewportMath.ScreenPixels(screen.Viewport, screen.Width, screen.Height);
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject);
+        Raylib.EndScissorMode();
     }
 
     private void Walk(GameObject o)
