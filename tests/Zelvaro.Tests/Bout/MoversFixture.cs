@@ -15,9 +15,9 @@ public sealed class MoversFixture : IDisposable
 {
     public const float Frame = TestGame.Frame;
 
-    public MoversFixture(int mode = 0, int seed = 1)
+    public MoversFixture(int mode = 0, int seed = 1, IRandomSource? random = null)
     {
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, random: random);
         // The tuning values the movers and the forecast read.
         ManagerGame.Param[11] = 0.3f;
         ManagerGame.Param[12] = 1.2f;

@@ -17,7 +17,7 @@ public sealed class TestGame : IDisposable
     public const string DefaultSaveKey = "WmVsdmFyb1NhdmVLZXkxIQ=="; // must match appsettings.json
 
     public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false,
-        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null)
+        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null)
     {
         GameStatics.ResetForNewProcess();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
@@ -25,7 +25,7 @@ public sealed class TestGame : IDisposable
         OwnsDataDir = dataDir == null;
         Platform = new HeadlessPlatform(DataDir, japanese);
         PrefsFile = new PrefsJsonFile(DataDir);
-        World = new World(new SeededRandom(seed), new Prefs(wrapPrefsFile?.Invoke(PrefsFile) ?? PrefsFile), Platform);
+        World = new World(random ?? new SeededRandom(seed), new Prefs(wrapPrefsFile?.Invoke(PrefsFile) ?? PrefsFile), Platform);
         Clock = new FixedClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), zone);
         Audio = new RecordingAudio { TimeSource = () => World.Time.Time };
         Services.Current = new GameServices
