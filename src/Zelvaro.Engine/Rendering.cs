@@ -149,7 +149,7 @@ public sealed class Camera : Component
     }
 }
 
-/// <summary>A small burst of particles: Play starts it, IsPlaying while any particle lives.</summary>
+/// <summary>A small burst of particles: Play starts it, IsPlaying while any particle lives; hiding the object ends it.</summary>
 public sealed class ParticleEmitter : Component
 {
     public const int MaxParticles = 24;
@@ -171,9 +171,12 @@ public sealed class ParticleEmitter : Component
     public float Progress => Lifetime <= 0 ? 1 : Math.Clamp(Age / Lifetime, 0, 1);
     public Rgba CurrentColor => Rgba.Lerp(StartColor, EndColor, Progress);
 
+    /// <summary>Starts a burst; on a hidden object it does nothing. Its spread draws from the effects' own
+    /// random source, so effects never shift the game's draws.</summary>
     public void Play()
     {
-        var rnd = World.Random;
+        if (!GameObject.ActiveInHierarchy) return;
+        var rnd = World.EffectsRandom;
         var n = Math.Min(Count, MaxParticles);
         for (var i = 0; i < n; i++)
         {

@@ -40,6 +40,8 @@ public sealed class World
     public Input Input { get; } = new();
     public Screen Screen { get; } = new();
     public IRandomSource Random { get; }
+    /// <summary>Spread of particle bursts; apart from <see cref="Random"/> so that effects never change the game's draws.</summary>
+    internal IRandomSource EffectsRandom { get; } = new SeededRandom(7);
     public Prefs Prefs { get; }
     public IPlatformServices Platform { get; }
     public MainThreadQueue MainThread { get; } = new();
@@ -210,6 +212,16 @@ public sealed class World
     {
         Routines.StopAllOn(go);
         Triggers.ForgetUnder(go);
+        StopEmittersUnder(go);
+    }
+
+    private static void StopEmittersUnder(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleEmitter pe) pe.Stop();
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) StopEmittersUnder(children[i]);
     }
 
     internal void OnDestroyed(GameObject go)

@@ -20,9 +20,19 @@ public sealed class GameHost
 
     public static int Run(LaunchOptions options)
     {
-        var config = SettingsLoader.Build(options);
-        var desktop = SettingsLoader.Desktop(config);
-        var game = SettingsLoader.Game(config);
+        DesktopSettings desktop;
+        GameSettings game;
+        try
+        {
+            var config = SettingsLoader.Build(options);
+            desktop = SettingsLoader.Desktop(config);
+            game = SettingsLoader.Game(config);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            Console.Error.WriteLine("zelvaro: " + e.Message);
+            return 2;
+        }
         var warnings = new List<string>();
         var k = desktop.Keys;
         var keys = KeyMap.FromNames([k.Action0, k.Action1, k.Action2, k.Action3, k.Action4, k.Action5], k.Pause, warnings);

@@ -3,34 +3,45 @@ using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Desktop.Hosting;
 
-/// <summary>appsettings.json, then ZELVARO_ environment variables, then the command line.</summary>
+/// <summary>appsettings.json, then ZELVARO_ environment variables (Keys__Action0), then the command line.</summary>
 public static class SettingsLoader
 {
-    public static IConfiguration Build(LaunchOptions options, string? baseDirectory = null,
-        IDictionary<string, string?>? environmentForTests = null)
-    {
-        var b = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
-        if (environmentForTests != null) b.AddInMemoryCollection(environmentForTests);
-        else b.AddEnvironmentVariables("ZELVARO_");
-        return b.AddCommandLine(options.SettingArgs.ToArray())
+    public const string EnvironmentPrefix = "ZELVARO_";
+
+    public static IConfiguration Build(LaunchOptions options, string? baseDirectory = null) =>
+        new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables(EnvironmentPrefix)
+            .AddCommandLine(options.SettingArgs.ToArray())
             .AddInMemoryCollection(options.Overrides)
             .Build();
-    }
 
+    /// <summary>The host's settings; a value of the wrong kind (Window:Width=big) is a <see cref="FormatException"/>.</summary>
     public static DesktopSettings Desktop(IConfiguration config)
     {
         var s = new DesktopSettings();
-        config.Bind(s);
+        BindChecked(config, s);
         return s;
     }
 
     public static GameSettings Game(IConfiguration config)
     {
         var s = new GameSettings();
-        config.GetSection("Game").Bind(s);
+        BindChecked(config.GetSection("Game"), s);
         s.SaveKey = config["Save:Key"] ?? "";
         s.AdAppId = config["Video:AppId"] ?? s.AdAppId;
         return s;
+    }
+
+    private static void BindChecked(IConfiguration config, object target)
+    {
+        try
+        {
+            config.Bind(target);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
     }
 }

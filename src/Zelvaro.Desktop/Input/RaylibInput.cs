@@ -8,7 +8,7 @@ public sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
     private readonly TouchTracker touches = new();
-    private readonly bool[] releaseNextFrame = new bool[Keys.Length];
+    private readonly KeyFeed feed = new();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -31,20 +31,7 @@ public sealed class RaylibInput
         for (var i = 0; i < Keys.Length; i++)
         {
             var (k, rl) = Keys[i];
-            if (releaseNextFrame[i])
-            {
-                releaseNextFrame[i] = false;
-                input.ReleaseKey(k);
-            }
-            var pressed = pressesAllowed && Raylib.IsKeyPressed(rl);
-            if (pressed) input.PressKey(k);
-            // A key let go, or one that is no longer held (focus lost), is released; a tap inside one
-            // frame is released in the next, so that its button sees the press first.
-            if (input.GetKey(k) && (Raylib.IsKeyReleased(rl) || !Raylib.IsKeyDown(rl)))
-            {
-                if (pressed) releaseNextFrame[i] = true;
-                else input.ReleaseKey(k);
-            }
+            feed.Feed(input, k, Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
         }
     }
 

@@ -31,6 +31,7 @@ public sealed partial class SceneSelect : Component
     public Text txtCredit = null!;
     public Fade fdeBlack = null!;
     public int mode;
+    private bool dialogWasOpen;
 
     public override void Awake()
     {
@@ -92,7 +93,8 @@ public sealed partial class SceneSelect : Component
     public override void Update()
     {
         var input = World.Input;
-        if (Services.Current.Dialogs.IsOpen) return; // a modal dialog takes the keys
+        // A modal dialog takes the keys, and the key that closed it acts on nothing else.
+        if (DialogGuard.Blocks(ref dialogWasOpen)) return;
         if (input.BackKeyDown)
         {
             ManagerGame.FlagFirstBoot = true;

@@ -14,6 +14,7 @@ public sealed class SceneTitle : Component
     public Button? btnTemp;
     public Text txtHiscore = null!;
     public Fade fdeBlack = null!;
+    private bool dialogWasOpen;
 
     public override void Awake()
     {
@@ -39,7 +40,7 @@ public sealed class SceneTitle : Component
     public override void Update()
     {
         var dialogs = Services.Current.Dialogs;
-        if (dialogs.IsOpen) return; // the key that answers an open dialog does nothing more
+        if (DialogGuard.Blocks(ref dialogWasOpen)) return; // the key that answers a dialog does nothing more
         if (World.Input.GetKeyDown(Key.Enter))
         {
             btnPlay.Press();
@@ -49,6 +50,7 @@ public sealed class SceneTitle : Component
         var ja = World.Platform.IsJapanese;
         dialogs.Show("", ja ? "ゲームを終了しますか？" : "Is the game over?",
             ja ? ["いいえ", "はい"] : ["No", "Yes"], OnBackKeyAnswer);
+        dialogWasOpen = true;
     }
 
     private void OnBackKeyAnswer(string caption)

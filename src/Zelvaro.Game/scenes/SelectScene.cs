@@ -35,7 +35,8 @@ public static class SelectScene
     // 320 wide, so that a panel moved out by 320 is wholly off screen.
     private const float HeaderY = 484;
     private const float SideX = 800;
-    private static readonly Vector2 SideSize = new(300, 560);
+    private static readonly Vector2 SideSize = new(300, 400);
+    private const float SideY = 110;
     private static readonly Vector2 ArrowPos = new(545, 40);
 
     public static void Build(World world)
@@ -50,14 +51,14 @@ public static class SelectScene
 
         var canvas = SceneKit.Canvas(world);
         SceneKit.Image(canvas, "imgHeader", new Vector2(0, HeaderY), new Vector2(1920, 112), SceneKit.ColorSprite("header", new Rgba(10, 12, 30, 150)));
-        var side = SceneKit.Card("select.side", 150, 280, new Rgba(16, 18, 40, 200), new Rgba(255, 214, 40, 220), 16);
+        var side = SceneKit.Card("select.side", 150, 200, new Rgba(16, 18, 40, 200), new Rgba(255, 214, 40, 220), 16);
         for (var m = 0; m < SceneSelect.ModeCount; m++)
         {
             Side(canvas, "canvasLeft" + SceneSelect.Suffix[m], -SideX, LeftNotes[m], side);
             Side(canvas, "canvasRight" + SceneSelect.Suffix[m], SideX, RightNotes[m], side);
             Front(canvas, m);
         }
-        SceneKit.Text(canvas, "txtScore", new Vector2(-300, HeaderY), new Vector2(520, 90), "", 52, align: TextAlign.Left);
+        SceneKit.Text(canvas, "txtScore", new Vector2(-470, HeaderY), new Vector2(260, 90), "", 52, align: TextAlign.Left);
         SceneKit.Image(canvas, "imgFace", new Vector2(600, HeaderY), new Vector2(92, 92), SceneKit.FaceSprite());
         SceneKit.Text(canvas, "txtCredit", new Vector2(760, HeaderY), new Vector2(200, 90), "", 68, align: TextAlign.Left);
         SceneKit.FadeOverlay(canvas, 100);
@@ -67,8 +68,8 @@ public static class SelectScene
     private static void Front(GameObject canvas, int mode)
     {
         var front = SceneKit.Group(canvas, "canvasFront" + SceneSelect.Suffix[mode], Vector2.Zero);
-        SceneKit.Text(front, "txtModeShadow", new Vector2(6, 370), new Vector2(900, 150), ModeNames[mode], 140, new Rgba(0, 0, 0, 160));
-        SceneKit.Text(front, "txtMode", new Vector2(0, 376), new Vector2(900, 150), ModeNames[mode], 140, TitleScene.Gold);
+        SceneKit.Text(front, "txtModeShadow", new Vector2(6, 370), new Vector2(680, 150), ModeNames[mode], 140, new Rgba(0, 0, 0, 160));
+        SceneKit.Text(front, "txtMode", new Vector2(0, 376), new Vector2(680, 150), ModeNames[mode], 140, TitleScene.Gold);
         var close = SceneKit.Card("select.close", 260, 84, new Rgba(90, 92, 120), Rgba.White);
         SceneKit.PictureButton(front, "btnClose", new Vector2(-800, HeaderY), new Vector2(260, 84), close, "CLOSE", 44);
         if (mode > 0) SceneKit.PictureButton(front, "btnLeft", new Vector2(-ArrowPos.X, ArrowPos.Y), new Vector2(180, 180), Icons.Arrow(false));
@@ -81,9 +82,10 @@ public static class SelectScene
     private static void Side(GameObject canvas, string name, float x, string[] lines, TextureData card)
     {
         var side = SceneKit.Group(canvas, name, Vector2.Zero);
-        SceneKit.Image(side, "imgPanel", new Vector2(x, 20), SideSize, new Sprite(card.Name, card, Rgba.White));
-        for (var i = 0; i < lines.Length; i++)
-            SceneKit.Text(side, "txtLine" + i, new Vector2(x, 230 - i * (i == 0 ? 0 : 70) - (i == 0 ? 0 : 40)), new Vector2(280, 66),
-                lines[i], i == 0 ? 48 : 38, i == 0 ? TitleScene.Gold : null);
+        SceneKit.Image(side, "imgPanel", new Vector2(x, SideY), SideSize, new Sprite(card.Name, card, Rgba.White));
+        var top = SideY + SideSize.Y / 2;
+        SceneKit.Text(side, "txtLine0", new Vector2(x, top - 60), new Vector2(280, 66), lines[0], 46, TitleScene.Gold);
+        for (var i = 1; i < lines.Length; i++)
+            SceneKit.Text(side, "txtLine" + i, new Vector2(x, top - 80 - i * 62), new Vector2(280, 60), lines[i], 36);
     }
 }

@@ -304,6 +304,29 @@ public sealed class ActionsTests : IDisposable
     }
 
     [Fact]
+    public void A_release_while_paused_is_ignored_and_the_held_crouch_stays_down()
+    {
+        var m = f.Main;
+        f.Press(4);
+        f.Press(5);
+        f.Step();
+        f.Until(() => m.State_Crouch == 2, 2f);
+        f.PressPause();
+        f.Release(4);
+        f.Release(5);
+        f.Step();
+        Assert.False(m.Flag_TouchUp);
+        f.PressPause();
+        f.Run(1f);
+        Assert.Equal(2, m.State_Crouch);
+        Assert.False(m.PlayerHitbox[0].ActiveSelf);
+        // Any new move still gets him up.
+        f.Tap(1);
+        Assert.Equal([(6, 0), (1, 1)], f.Moves(FramesFor(0.6f)));
+        Assert.Equal(0, m.State_Crouch);
+    }
+
+    [Fact]
     public void A_pressed_button_shows_its_pressed_picture_for_a_while()
     {
         var m = f.Main;

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Zelvaro.Engine;
+using Zelvaro.Game.Menus;
+using Zelvaro.Tests.Harness;
+using static Zelvaro.Tests.Menus.SelectProbe;
+
+namespace Zelvaro.Tests.Menus;
+
+/// <summary>What the player sees of each mode: nothing covers anything else, and the panels out of view are off screen.</summary>
+public class SelectLayoutTests
+{
+    private static readonly Vector2 Half = new(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
+
+    private static (Vector2 Min, Vector2 Max) Rect(Widget w)
+    {
+        var (min, size) = w.CanvasRect;
+        return (min, min + size);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private static bool OnScreen((Vector2 Min, Vector2 Max) r) =>
+        r.Min.X >= -Half.X && r.Min.Y >= -Half.Y && r.Max.X <= Half.X && r.Max.Y <= Half.Y;
+
+    private static bool OffScreen((Vector2 Min, Vector2 Max) r) =>
+        r.Max.X <= -Half.X || r.Min.X >= Half.X || r.Max.Y <= -Half.Y || r.Min.Y >= Half.Y;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Nothing_of_the_mode_in_view_covers_anything_else(int mode)
+    {
+        using var g = new TestGame();
+        var s = Open(g, mode: mode);
+        Settle(g);
+        var shown = new List<(string Name, (Vector2 Min, Vector2 Max) Rect)>
+        {
+            ("txtScore", Rect(s.txtScore)), ("imgFace", Rect(s.imgFace)), ("txtCredit", Rect(s.txtCredit)),
+            ("btnClose", Rect(s.btnClose[mode])), ("btnGo", Rect(s.btnGo[mode])), ("btnMovie", Rect(s.btnMovie[mode])),
+            ("txtMode", Rect(s.canvasFront[mode].FindDeep("txtMode")!.GetRequired<Text>())),
+            ("left panel", Rect(s.canvasLeft[mode].FindDeep("imgPanel")!.GetRequired<Image>())),
+            ("right panel", Rect(s.canvasRight[mode].FindDeep("imgPanel")!.GetRequired<Image>())),
+        };
+        if (s.btnLeft[mode] is { } l) shown.Add(("btnLeft", Rect(l)));
+        if (s.btnRight[mode] is { } r) shown.Add(("btnRight", Rect(r)));
+        Assert.Equal("MODE " + (mode + 1) + "/5", s.canvasLeft[mode].FindDeep("txtLine0")!.GetRequired<Text>().Value);
+
+        foreach (var (name, rect) in shown) Assert.True(OnScreen(rect), $"{name} is on screen");
+        for (var i = 0; i < shown.Count; i++)
+            for (var j = i + 1; j < shown.Count; j++)
+                Assert.False(Overlap(shown[i].Rect, shown[j].Rect), $"{shown[i].Name} and {shown[j].Name} overlap");
+
+        for (var m = 0; m < SceneSelect.ModeCount; m++)
+        {
+            if (m == mode) continue;
+            foreach (var side in new[] { s.canvasLeft[m], s.canvasRight[m] })
+                foreach (var w in Widgets(side))
+                    Assert.True(OffScreen(Rect(w)), $"{side.Name}/{w.GameObject.Name} waits off screen");
+        }
+    }
+
+    private static IEnumerable<Widget> Widgets(GameObject o)
+    {
+        foreach (var c in o.Children)
+        {
+            if (c.GetComponent<Widget>() is { } w) yield return w;
+            foreach (var x in Widgets(c)) yield return x;
+        }
+    }
+
+    [Fact]
+    public void Go_has_a_grey_look_of_its_own_when_the_wallet_is_empty()
+    {
+        using var g = new TestGame();
+        var s = Open(g, credit: 0);
+        Settle(g);
+        var go = s.btnGo[0];
+        Assert.NotNull(go.SpriteState.Disabled);
+        Assert.Same(go.SpriteState.Disabled, go.Image!.ShownSprite);
+        Assert.NotSame(go.Image.Sprite, go.Image.ShownSprite);
+    }
+}
