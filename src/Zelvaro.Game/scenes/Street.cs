@@ -18,7 +18,7 @@ public static class Street
     public static readonly Vector3 MessPosition = new(0, 11.2f, -4f);
     public static readonly Vector3 AgainPosition = new(-3.4f, 9.5f, -4f);
     public static readonly Vector3 EndPosition = new(3.4f, 9.5f, -4f);
-    public static readonly Vector3 CounterPosition = new(0, 15.8f, 3.2f);
+    public static readonly Vector3 CounterPosition = new(0, 14.5f, 3.2f);
 
     private const float HouseZ = 3.5f;
 
