@@ -12,6 +12,7 @@ internal static class Program
 {
     private const int Mode = 4;
     private const int LastLevel = 19;
+    private const int Rounds = 5;
 
     private static int Main(string[] args)
     {
@@ -45,25 +46,34 @@ internal static class Program
         var gcBefore = GC.CollectionCount(0);
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         sampler?.Begin();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < measuredFrames; i++)
+        // Timed in rounds; the median round stands for the rate, so a burst of load elsewhere does not.
+        var rates = new double[Rounds];
+        var clock = new Stopwatch();
+        for (var r = 0; r < Rounds; r++)
         {
-            player.Think();
-            bout.Step();
-            busy.Sample();
+            clock.Restart();
+            for (var i = 0; i < measuredFrames / Rounds; i++)
+            {
+                player.Think();
+                bout.Step();
+                busy.Sample();
+            }
+            clock.Stop();
+            rates[r] = measuredFrames / Rounds / clock.Elapsed.TotalSeconds;
         }
-        clock.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         sampler?.End();
         sampler?.Print(Console.Out);
         if (!Alive(m)) return Fail("the fighter went down");
 
-        var fps = measuredFrames / clock.Elapsed.TotalSeconds;
+        Array.Sort(rates);
+        var fps = rates[Rounds / 2];
         // Rounded up, so that a small but real allocation never reads as 0.
         var perFrame = Math.Ceiling((double)bytes / measuredFrames);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
             $"mode {Mode}, level {m.level} (interval {m.APPEARANCE_INTERVAL} s, limit {m.APPEARANCE_NUM}, checkmate {m.CHECKMATE_TIME} s), {measuredFrames} frames ({measuredFrames * HeadlessBout.Frame:F0} s of play) after {warmFrames} warm-up frames"));
+        Console.WriteLine(string.Create(inv, $"rounds: {string.Join(", ", rates.Select(x => x.ToString("F0", inv)))} frames/s"));
         Console.WriteLine(string.Create(inv,
             $"on the street per frame: {busy.MeanBottles:F2} bottles, {busy.MeanBombs:F2} bombs; " +
             $"kicks {player.Kicks - kicksBefore}, score +{m.GetScore() - scoreBefore}, gen0 collections {GC.CollectionCount(0) - gcBefore}"));

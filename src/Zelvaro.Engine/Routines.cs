@@ -166,13 +166,4 @@ public sealed class RoutineScheduler
             if (running[i].IsRunning) running[w++] = running[i];
         running.RemoveRange(w, running.Count - w);
     }
-
-    internal void Clear()
-    {
-        for (var i = 0; i < running.Count; i++)
-            if (running[i].IsRunning) running[i].Stop();
-        running.Clear();
-    }
-
-    internal void RemoveFor(GameObject go) => StopAllOn(go);
 }

@@ -22,8 +22,8 @@ public static partial class MainScene
     public const float FighterScale = 1.75f;
     /// <summary>The side walls stand beyond every start point (14, and 15.5 for a pair's bottle).</summary>
     public const float WallX = 17.5f;
-    /// <summary>Vertical field of view: the fighter fills about a third of the height, the enemies show from about 10 units out.</summary>
-    public const float CameraFieldOfView = 52f;
+    /// <summary>Vertical field of view: the fighter fills a quarter of the height, the roof counter stays in, the enemies show from about 10 units out.</summary>
+    public const float CameraFieldOfView = 53f;
 
     public static void Build(World world)
     {
@@ -94,7 +94,7 @@ public static partial class MainScene
             r.GameObject.Tag = "BOMB";
             var hit = new GameObject("BombHitbox", r.GameObject);
             SceneKit.Box(hit, new Vector3(0.1f, 0.1f, 0.6f));
-            var flame = SceneKit.Model(r.GameObject, "fire", flameMesh, flameLook, new Vector3(0.1f, 0.36f, 0));
+            var flame = SceneKit.Model(r.GameObject, "fire", flameMesh, flameLook, Art.Art.BombFuseTip);
             flame.GameObject.AddComponent<fire>();
             r.GameObject.AddComponent<Bomb>();
         }
@@ -115,24 +115,15 @@ public static partial class MainScene
     private static void BuildParticles(World world)
     {
         var root = world.CreateRoot("PARTICLE");
-        for (var i = 0; i < 10; i++)
-            Effect(root, "Particle " + i, 20, 5f, 0.22f, new Rgba(150, 255, 170), 0.7f);
-        for (var i = 0; i < 4; i++)
-            Effect(root, "ParticleSmall " + i, 8, 3f, 0.15f, new Rgba(200, 230, 255), 0.4f);
-        for (var i = 0; i < 10; i++)
-            Effect(root, "ParticleBomb " + i, 24, 7f, 0.4f, new Rgba(255, 170, 40), 0.9f);
+        for (var i = 0; i < 10; i++) Effect(root, "Particle " + i, Art.Art.BrokenBottleEffect);
+        for (var i = 0; i < 4; i++) Effect(root, "ParticleSmall " + i, Art.Art.ReturnedBottleEffect);
+        for (var i = 0; i < 10; i++) Effect(root, "ParticleBomb " + i, Art.Art.BombEffect);
     }
 
-    private static void Effect(GameObject parent, string name, int count, float speed, float size, Rgba color, float life)
+    private static void Effect(GameObject parent, string name, Action<ParticleEmitter> look)
     {
         var go = new GameObject(name, parent);
-        var e = go.AddComponent<ParticleEmitter>();
-        e.Count = count;
-        e.Speed = speed;
-        e.Size = size;
-        e.Lifetime = life;
-        e.StartColor = color;
-        e.EndColor = color with { A = 0 };
+        look(go.AddComponent<ParticleEmitter>());
         go.AddComponent<Particle>();
     }
 }

@@ -15,10 +15,12 @@ public static class Street
 {
     public const string Root = "BG";
 
-    public static readonly Vector3 MessPosition = new(0, 11.2f, -4f);
+    // In the bout's front view the counter stands on the middle roof under the score line, the messages
+    // float above the fighter's head, and the ending boards sit between them and the ending's buttons.
+    public static readonly Vector3 MessPosition = new(0, 10.7f, -4f);
     public static readonly Vector3 AgainPosition = new(-3.4f, 9.5f, -4f);
     public static readonly Vector3 EndPosition = new(3.4f, 9.5f, -4f);
-    public static readonly Vector3 CounterPosition = new(0, 14.5f, 3.2f);
+    public static readonly Vector3 CounterPosition = new(0, 15.1f, 4.0f);
 
     private const float HouseZ = 3.5f;
 
@@ -32,8 +34,8 @@ public static class Street
         new("bg12", -42, 9, 9.5f, 4, 3, false, new(60, 150, 230), RoofKind.Tiled),
         new("bg13", -33, 8, 7.5f, 2, 2, true, new(240, 90, 60), RoofKind.Flat),
         new("bg14", -25, 7.5f, 8.5f, 5, 2, false, new(80, 180, 90), RoofKind.Tiled),
-        new("bg15", -17.5f, 6.5f, 7.5f, 3, 0, true, new(232, 60, 60), RoofKind.Tiled),
-        new("bg16", -11, 7, 8f, 1, 2, false, new(60, 130, 220), RoofKind.Yane),
+        new("bg15", -17.5f, 6.5f, 7.5f, 3, 2, true, new(232, 60, 60), RoofKind.Tiled),
+        new("bg16", -11, 7, 8f, 1, 0, false, new(60, 130, 220), RoofKind.Yane),
         new("bg17", -4, 8, 7.2f, 0, 3, true, new(240, 170, 30), RoofKind.Flat),
         new("bg18", 4, 7, 8f, 4, 1, false, new(230, 80, 140), RoofKind.Yane2),
         new("bg19", 11, 6.5f, 9f, 2, 2, true, new(60, 170, 200), RoofKind.Tiled),
@@ -124,7 +126,7 @@ public static class Street
 
     private static void BuildSign(GameObject bg)
     {
-        var lot = LotNamed("bg15");
+        var lot = LotNamed("bg16");
         var pos = new Vector3(lot.X0 + lot.Width / 2, StreetArt.GroundY + 5.6f, HouseZ - 0.35f);
         SceneKit.Model(bg, "kanban.frame", BoardArt.SignFrame(), new Material("sign.frame", Rgba.White), pos);
         var looks = BoardArt.SignMaterials();
@@ -144,7 +146,9 @@ public static class Street
     {
         var plain = new Material("counter", Rgba.White);
         var p = CounterPosition;
-        SceneKit.Model(bg, "counter_03", BoardArt.CounterBoard(), plain, p);
+        // Posts down to the flat roof of the middle house.
+        var roofTop = StreetArt.GroundY + LotNamed("bg17").Height;
+        SceneKit.Model(bg, "counter_03", BoardArt.CounterBoard(p.Y - BoardArt.CounterBoardHeight / 2 - roofTop), plain, p);
         SceneKit.Model(bg, "counter_01", BoardArt.CounterSign(), plain, p + new Vector3(-2.0f, 0, -0.2f));
         var digits = BoardArt.DigitMaterials();
         var panel = BoardArt.Panel("counter.digit", BoardArt.DigitSize);

@@ -231,6 +231,26 @@ public sealed class HitsTests
     }
 
     [Fact]
+    public void A_bottle_that_flew_over_the_fighter_and_is_kicked_on_its_way_out_is_a_loop_kick()
+    {
+        using var f = new HitsFixture(0);
+        f.HoldLaunches();
+        var m = f.Main;
+        m.PlayerHitbox[0].SetActive(false); // as in a crouch: the high bottle passes over him
+        var b = f.Bottle(0);
+        b.Init(0, 3f, 1, 0); // high, from the -x side
+        b.Transform.LocalPosition.X = -1f;
+        Assert.True(f.Game.RunUntil(() => b.GetPositionX() > 0.3f, 2f));
+        Assert.True(m.FlagStart);
+        m.OnTouchDown(1); // high kick toward +x, behind him now
+        Assert.True(f.Game.RunUntil(() => !m.Bottle[0].ActiveSelf, 1f));
+        Assert.Equal((99, ManagerGame.Score[0, 2]), (m.bottleNum, m.GetScore()));
+        f.Game.Run(0.35f);
+        Assert.Equal(4, f.ShownMessage());
+        Assert.Contains("Bonus", f.Cues());
+    }
+
+    [Fact]
     public void With_every_effect_of_the_pool_playing_a_kick_shows_none_and_still_counts()
     {
         using var f = new HitsFixture(0);

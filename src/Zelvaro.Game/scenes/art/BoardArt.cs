@@ -14,7 +14,7 @@ public static class BoardArt
     ];
 
     /// <summary>Letter height of the messages in scene units.</summary>
-    public const float MessageHeight = 1.3f;
+    public const float MessageHeight = 1.0f;
 
     private static readonly (Rgba Face, Rgba Side)[] MessageColors =
     [
@@ -33,7 +33,7 @@ public static class BoardArt
     {
         var text = MessageTexts[index];
         var (face, side) = MessageColors[index];
-        var h = index == 3 ? MessageHeight * 1.6f : MessageHeight;
+        var h = index == 3 ? MessageHeight * 1.15f : MessageHeight;
         return TextArt.Lettering("message." + index, text, h, face, side, Palette.Ink);
     }
 
@@ -45,7 +45,9 @@ public static class BoardArt
     }
 
     /// <summary>Size of an ending board ("AGAIN", "END"), for its tap box.</summary>
-    public static Vector3 ChoiceBoardSize(string text) => new(TextArt.WidthFor(text, 0.9f) + 1.2f, 1.7f, 0.4f);
+    public static Vector3 ChoiceBoardSize(string text) => new(TextArt.WidthFor(text, ChoiceLetter) + 1.0f, 1.35f, 0.4f);
+
+    private const float ChoiceLetter = 0.75f;
 
     /// <summary>A chunky board with raised white letters, centred at the origin, facing -z.</summary>
     public static Mesh ChoiceBoard(string text, Rgba board)
@@ -59,7 +61,7 @@ public static class BoardArt
         var rim = Rgba.Lerp(board, Rgba.White, 0.45f);
         mb.Box(new Vector3(0, h.Y - 0.06f, -h.Z + 0.02f), new Vector3(size.X, 0.12f, 0.08f), rim);
         mb.Box(new Vector3(0, -h.Y + 0.06f, -h.Z + 0.02f), new Vector3(size.X, 0.12f, 0.08f), board.Scale(0.75f));
-        TextArt.AddVoxels(mb, text, new Vector3(0, 0, -h.Z - 0.06f), 0.9f, 0.16f, Rgba.White, new Rgba(200, 210, 230));
+        TextArt.AddVoxels(mb, text, new Vector3(0, 0, -h.Z - 0.06f), ChoiceLetter, 0.16f, Rgba.White, new Rgba(200, 210, 230));
         return mb.Build("board." + text);
     }
 
@@ -78,31 +80,33 @@ public static class BoardArt
 
     public static readonly Vector2 DigitSize = new(1.1f, 1.5f);
 
-    /// <summary>The ten digit pictures: amber scoreboard lamps on a dark panel.</summary>
+    /// <summary>The ten digit pictures: bold amber lamp blocks on a dark panel, unlit lamps behind.</summary>
     public static Material[] DigitMaterials()
     {
         var m = new Material[10];
         for (var d = 0; d < 10; d++)
         {
-            const int s = 8;
+            const int s = 10;
             var w = 7 * s; var h = 9 * s;
             var pc = new PixelCanvas(w, h, new Rgba(26, 22, 40));
-            // Unlit lamps of the whole cell, then the lit digit over them.
             for (var y = 0; y < 7; y++)
                 for (var x = 0; x < 5; x++)
-                    pc.Circle((x + 1.5f) * s, (y + 1.5f) * s, s * 0.38f, new Rgba(60, 46, 50));
-            foreach (var (x, y) in PixelFont.Pixels(d.ToString()))
-                pc.Circle((x + 1.5f) * s, (y + 1.5f) * s, s * 0.44f, new Rgba(255, 196, 50));
+                    pc.RoundRect((x + 1) * s + 1, (y + 1) * s + 1, (x + 2) * s - 1, (y + 2) * s - 1, 2.5f, new Rgba(58, 44, 52));
+            // Lit blocks nearly touch so the strokes read as solid lines from afar.
+            foreach (var (x, y) in PixelFont.Pixels(d.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                pc.RoundRect((x + 1) * s, (y + 1) * s, (x + 2) * s, (y + 2) * s, 2f, new Rgba(255, 200, 50));
             m[d] = new Material("digit." + d, Rgba.White, pc.ToTexture("digit." + d), unlit: true);
         }
         return m;
     }
 
-    /// <summary>The scoreboard: a dark board with a gold frame on two posts, sized for three digits and the bottle sign.</summary>
-    public static Mesh CounterBoard()
+    /// <summary>The scoreboard: a dark board with a gold frame on two pairs of posts of the given length, sized for three digits and the bottle sign.</summary>
+    public const float CounterBoardHeight = 2.3f;
+
+    public static Mesh CounterBoard(float postLength = 1.8f)
     {
         var mb = new MeshBuilder();
-        const float w = 6.4f, h = 2.3f;
+        const float w = 6.4f, h = CounterBoardHeight;
         mb.Box(new Vector3(0, 0, 0.15f), new Vector3(w, h, 0.3f), new Rgba(40, 36, 64));
         var gold = Palette.Gold;
         mb.Box(new Vector3(0, h / 2, 0), new Vector3(w + 0.3f, 0.18f, 0.42f), gold);
@@ -111,13 +115,13 @@ public static class BoardArt
         mb.Box(new Vector3(w / 2, 0, 0), new Vector3(0.18f, h, 0.42f), gold);
         for (var k = -1; k <= 1; k += 2)
         {
-            mb.Box(new Vector3(k * (w / 2 - 0.8f), -h / 2 - 0.9f, 0.3f), new Vector3(0.2f, 1.8f, 0.2f), new Rgba(120, 120, 136));
-            mb.Box(new Vector3(k * (w / 2 - 0.8f), -h / 2 - 0.9f, 0.9f), new Vector3(0.12f, 1.8f, 0.12f), new Rgba(100, 100, 116));
+            mb.Box(new Vector3(k * (w / 2 - 0.8f), -h / 2 - postLength / 2, 0.3f), new Vector3(0.2f, postLength, 0.2f), new Rgba(120, 120, 136));
+            mb.Box(new Vector3(k * (w / 2 - 0.8f), -h / 2 - postLength / 2, 0.9f), new Vector3(0.12f, postLength, 0.12f), new Rgba(100, 100, 116));
         }
         // Bulbs along the top frame.
         for (var i = 0; i < 9; i++)
             mb.Sphere(new Vector3(-w / 2 + 0.4f + i * (w - 0.8f) / 8, h / 2 + 0.18f, -0.05f), 0.1f, Palette.Lamp, 6, 4);
-        return mb.Build("counter.board");
+        return mb.Build("counter.board." + postLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>A small green bottle with a "x" after it, the sign in front of the digits.</summary>
@@ -168,7 +172,7 @@ public static class BoardArt
             var pc = new PixelCanvas(208, 60, paper);
             pc.Rect(0, 0, 208, 4, ink); pc.Rect(0, 56, 208, 60, ink);
             pc.Rect(0, 0, 4, 60, ink); pc.Rect(204, 0, 208, 60, ink);
-            pc.Text(text, 104, 30, 5, ink);
+            pc.Text(text, 104, 30, Math.Min(5, 188 / PixelFont.Width(text)), ink);
             m[i] = new Material("sign." + i, Rgba.White, pc.ToTexture("sign." + i));
         }
         return m;

@@ -7,18 +7,53 @@ namespace Zelvaro.Game.Scenes.Art;
 public static class TextArt
 {
     /// <summary>
+    /// The text's font pixels doubled with their diagonals smoothed (each pixel becomes 2×2 cells and a
+    /// stair step gains its corner cell), so slanted strokes read as lines, not as loose blocks.
+    /// </summary>
+    public static HashSet<(int X, int Y)> SmoothCells(string text)
+    {
+        var set = new HashSet<(int, int)>(PixelFont.Pixels(text));
+        var cells = new HashSet<(int X, int Y)>();
+        foreach (var (x, y) in set)
+        {
+            bool up = set.Contains((x, y - 1)), down = set.Contains((x, y + 1));
+            bool left = set.Contains((x - 1, y)), right = set.Contains((x + 1, y));
+            // An outer corner whose strokes run on along both other sides loses its corner cell.
+            if (up || left || !down || !right) cells.Add((2 * x, 2 * y));
+            if (up || right || !down || !left) cells.Add((2 * x + 1, 2 * y));
+            if (down || left || !up || !right) cells.Add((2 * x, 2 * y + 1));
+            if (down || right || !up || !left) cells.Add((2 * x + 1, 2 * y + 1));
+        }
+        // Fill the inner corner of every diagonal step.
+        foreach (var (x, y) in set)
+        {
+            if (set.Contains((x + 1, y + 1)) && !set.Contains((x + 1, y)) && !set.Contains((x, y + 1)))
+            {
+                cells.Add((2 * x + 2, 2 * y + 1));
+                cells.Add((2 * x + 1, 2 * y + 2));
+            }
+            if (set.Contains((x - 1, y + 1)) && !set.Contains((x - 1, y)) && !set.Contains((x, y + 1)))
+            {
+                cells.Add((2 * x - 1, 2 * y + 1));
+                cells.Add((2 * x, 2 * y + 2));
+            }
+        }
+        return cells;
+    }
+
+    /// <summary>
     /// Adds the text as extruded voxels centred at <paramref name="centre"/>, facing -z. Only faces that
     /// touch an empty neighbour are made, so the letters read as solid blocks.
     /// </summary>
-    public static void AddVoxels(MeshBuilder mb, string text, Vector3 centre, float height, float depth, Rgba face, Rgba side)
+    public static void AddVoxels(MeshBuilder mb, string text, Vector3 centre, float height, float depth, Rgba face, Rgba side) =>
+        AddCells(mb, SmoothCells(text), 2 * PixelFont.Width(text), 2 * PixelFont.Height(text), centre, height, depth, face, side);
+
+    /// <summary>Extrudes a set of cells (column, row from the top) of a grid w × h cells, <paramref name="height"/> tall.</summary>
+    public static void AddCells(MeshBuilder mb, HashSet<(int X, int Y)> set, int w, int h, Vector3 centre, float height, float depth, Rgba face, Rgba side)
     {
-        var pixels = PixelFont.Pixels(text);
-        var w = PixelFont.Width(text);
-        var h = PixelFont.Height(text);
         var v = height / h;
-        var set = new HashSet<(int, int)>(pixels);
         var hd = depth / 2;
-        foreach (var (px, py) in pixels)
+        foreach (var (px, py) in set)
         {
             var c = centre + new Vector3((px - (w - 1) / 2f) * v, ((h - 1) / 2f - py) * v, 0);
             var x0 = c.X - v / 2; var x1 = c.X + v / 2;
@@ -37,15 +72,23 @@ public static class TextArt
     public static float WidthFor(string text, float height) => PixelFont.Width(text) * height / PixelFont.Height(text);
 
     /// <summary>
-    /// Arcade-style 3D lettering: bright faces, darker sides, and a dark extruded shadow one voxel
-    /// down and to the right so the words stay readable over the street.
+    /// Arcade-style 3D lettering: bright faces, darker sides, and a dark outline slab behind the letters,
+    /// a little lower, so the words stay readable over the busy street.
     /// </summary>
     public static Mesh Lettering(string name, string text, float height, Rgba face, Rgba side, Rgba shadow, float depthVoxels = 2.5f)
     {
         var mb = new MeshBuilder();
-        var v = height / PixelFont.Height(text);
-        AddVoxels(mb, text, Vector3.Zero, height, v * depthVoxels, face, side);
-        AddVoxels(mb, text, new Vector3(v * 0.7f, -v * 0.7f, v * depthVoxels * 0.6f), height, v * depthVoxels, shadow, shadow);
+        var cells = SmoothCells(text);
+        int w = 2 * PixelFont.Width(text), h = 2 * PixelFont.Height(text);
+        var v = height / h;
+        AddCells(mb, cells, w, h, Vector3.Zero, height, v * depthVoxels * 2, face, side);
+        // Outline: the letters grown by one cell, behind them and one cell down.
+        var outline = new HashSet<(int X, int Y)>();
+        foreach (var (x, y) in cells)
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                    outline.Add((x + dx + 1, y + dy + 1));
+        AddCells(mb, outline, w + 2, h + 2, new Vector3(0, -v, v * depthVoxels * 2), height + 2 * v, v * depthVoxels, shadow, shadow);
         return mb.Build(name);
     }
 
