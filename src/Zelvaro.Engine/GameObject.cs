@@ -16,7 +16,6 @@ public sealed class GameObject
             Parent = parent;
             parent.children.Add(this);
             World = parent.World;
-            World?.Register(this);
         }
     }
 
@@ -143,14 +142,6 @@ public sealed class GameObject
     {
         IsDestroyed = true;
         foreach (var c in children) c.MarkDestroyed();
-    }
-
-    internal void AttachToWorld(World world)
-    {
-        World = world;
-        world.Register(this);
-        foreach (var c in components) world.Register(c);
-        foreach (var ch in children) ch.AttachToWorld(world);
     }
 
     public override string ToString() => Name;

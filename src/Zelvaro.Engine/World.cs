@@ -4,9 +4,10 @@ namespace Zelvaro.Engine;
 /// The engine's state and its frame driver. This is the one place where the frame order is written down;
 /// the game's timing rules rely on it. One frame of <see cref="Step"/> runs, in this order:
 /// <list type="number">
+/// <item>the clock advances: frame time = unscaled frame time × time scale, frame count + 1, so everything
+/// below, a routine started by a completion or at a scene's creation included, counts from this frame;</item>
 /// <item>completions posted to the main-thread queue before the frame began;</item>
 /// <item>a scene load asked for earlier: old objects go (survivors stay), the new scene is built, then awoken;</item>
-/// <item>the clock advances: frame time = unscaled frame time × time scale, frame count + 1;</item>
 /// <item>Start of every enabled component on an active object that has not started yet;</item>
 /// <item>input: touches and bound keys become button events (pointer down, pointer up, click);</item>
 /// <item>Update of every started, enabled component on an active object;</item>
@@ -62,7 +63,6 @@ public sealed class World
     {
         var go = new GameObject(name) { World = this };
         roots.Add(go);
-        Register(go);
         return go;
     }
 
@@ -119,9 +119,9 @@ public sealed class World
         stepping = true;
         try
         {
+            Time.Advance(unscaledDeltaTime);
             MainThread.Drain();
             Scenes.PerformPendingLoad();
-            Time.Advance(unscaledDeltaTime);
             StartPending();
             Canvas.Dispatch();
             UpdateAll();
@@ -171,11 +171,6 @@ public sealed class World
             if (c.Removed || !c.Started || !c.IsActiveAndEnabled) continue;
             c.Update();
         }
-    }
-
-    internal void Register(GameObject go)
-    {
-        if (go.GetComponent<BoxCollider>() is { } bc) Triggers.Add(bc);
     }
 
     internal void Register(Component c)

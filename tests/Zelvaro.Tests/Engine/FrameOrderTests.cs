@@ -19,7 +19,7 @@ public class FrameOrderTests
             Log.Add("routine resumed");
         }
 
-        public override void Awake() => Log.Add("awake");
+        public override void Awake() => Log.Add($"awake frame {World.Time.FrameCount}");
 
         public override void Start()
         {
@@ -39,7 +39,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void OneFrameRunsQueueLoadClockStartInputUpdateRoutinesTriggersDraw()
+    public void OneFrameRunsClockQueueLoadStartInputUpdateRoutinesTriggersDraw()
     {
         var w = NewWorld();
         var log = new List<string>();
@@ -57,7 +57,7 @@ public class FrameOrderTests
             AddButton(canvas, "btn", Vector2.Zero).PointerDown += () => log.Add("pointer down");
         });
 
-        w.MainThread.Post(() => log.Add("queue"));
+        w.MainThread.Post(() => log.Add($"queue frame {w.Time.FrameCount}"));
         w.Scenes.Load("S");
         w.Input.AddTouch(new Touch(0, TouchPhase.Began, Pixel(0, 0)));
         w.Input.PressKey(Key.Space);
@@ -67,14 +67,14 @@ public class FrameOrderTests
         Assert.Equal(TouchPhase.Stationary, w.Input.GetTouch(0).Phase);
         Assert.Equal(
         [
-            "queue", "build", "awake", "start frame 1 dt 0.02", "routine first step",
+            "queue frame 1", "build", "awake frame 1", "start frame 1 dt 0.02", "routine first step",
             "pointer down", "update sees key", "enter near", "will render",
         ], log);
 
         log.Clear();
-        w.MainThread.Post(() => log.Add("queue"));
+        w.MainThread.Post(() => log.Add($"queue frame {w.Time.FrameCount}"));
         w.Step(0.02f);
-        Assert.Equal(["queue", "update", "routine resumed", "enter far", "will render"], log);
+        Assert.Equal(["queue frame 2", "update", "routine resumed", "enter far", "will render"], log);
     }
 
     [Fact]

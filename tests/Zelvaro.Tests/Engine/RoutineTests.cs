@@ -202,4 +202,77 @@ public class RoutineTests
         w.Step(Frame);
         Assert.Equal(["a0", "aend"], log);
     }
+
+    public enum StartedIn { Completion, SceneCreation, Start, Update }
+
+    [Theory]
+    [InlineData(StartedIn.Completion)]
+    [InlineData(StartedIn.SceneCreation)]
+    [InlineData(StartedIn.Start)]
+    [InlineData(StartedIn.Update)]
+    public void WaitsCountFromTheFrameInWhichTheRoutineStartedWhereverItStarted(StartedIn where)
+    {
+        var w = NewWorld();
+        var framed = new List<string>();
+        var timed = new List<string>();
+        var armed = false;
+        void Begin(Component c)
+        {
+            if (!armed) return;
+            c.StartRoutine("framed", Steps(framed, "f", Wait.NextFrame));
+            c.StartRoutine("timed", Steps(timed, "t", Wait.For(0.05f)));
+        }
+        w.Scenes.Register("S", world =>
+        {
+            var p = AddProbe(world, "p");
+            if (where == StartedIn.SceneCreation) p.OnAwake = () => Begin(p);
+            if (where == StartedIn.Start) p.OnStart = () => Begin(p);
+            if (where == StartedIn.Update) p.OnUpdate = () => { if (p.Updates == 1) Begin(p); };
+        });
+        w.Scenes.LoadNow("S");
+        w.StepFrames(3, 0.02f);
+        armed = true;
+        if (where == StartedIn.Completion) w.MainThread.Post(() => Begin(w.Find("p")!.GetRequired<Probe>()));
+        else w.Scenes.Load("S");
+
+        w.Step(0.02f);
+        Assert.Equal(["f0"], framed);
+        Assert.Equal(["t0"], timed);
+        w.Step(0.02f);
+        Assert.Equal(["f0", "fend"], framed);
+        w.Step(0.02f);
+        Assert.Equal(["t0"], timed);             // 0.04 s
+        w.Step(0.02f);
+        Assert.Equal(["t0", "tend"], timed);     // 0.06 s
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineThatHidesItsOwnObjectFinishesItsStepThenEnds(bool inFirstStep)
+    {
+        var w = NewWorld();
+        var p = AddProbe(w);
+        var log = new List<string>();
+        IEnumerator<Wait> Body()
+        {
+            try
+            {
+                if (!inFirstStep) yield return Wait.NextFrame;
+                log.Add("hide");
+                p.GameObject.SetActive(false);
+                log.Add("after hide");
+                yield return Wait.NextFrame;
+                log.Add("next");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+        p.StartRoutine("co", Body());
+        w.StepFrames(3, Frame);
+        Assert.Equal(["hide", "after hide", "finally"], log);
+        Assert.False(p.IsRoutineRunning("co"));
+    }
 }

@@ -21,7 +21,10 @@ public class InstructionSceneTests
         ToInstruction(g);
         Assert.Equal(100f, MenuTestKit.Overlay(g));
         var shots = MenuTestKit.Record(g, null, g.World.Time.Time, 0.5f);
-        Assert.Equal([80f, 60f, 40f, 20f, 0f], MenuTestKit.OverlaySteps(shots));
+        // 100 is shown from the frame of the load for 0.02 s, then the wipe goes on step by step.
+        Assert.Equal([100f, 80f, 60f, 40f, 20f, 0f], MenuTestKit.OverlaySteps(shots));
+        var firstStep = shots.First(s => s.Overlay < 100f).Time;
+        Assert.InRange(firstStep, 0.02, 0.02 + TestGame.Frame);
     }
 
     [Fact]
