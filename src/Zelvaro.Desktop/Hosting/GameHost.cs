@@ -4,6 +4,7 @@ using Zelvaro.Desktop.Audio;
 using Zelvaro.Desktop.Dialogs;
 using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
+using Zelvaro.Desktop.Sharing;
 using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
 using Zelvaro.Game.Objects;
@@ -101,7 +102,7 @@ public sealed class GameHost
             World = world,
             Audio = audio,
             Dialogs = dialogs,
-            Share = new RecordingShare(),
+            Share = new BrowserShare(desktop.Share, dialogs, UrlOpener.Open, platform.IsJapanese, world.MainThread.Post),
             Video = video,
             Clock = new SystemClock(),
             Settings = gameSettings,
