@@ -22,13 +22,13 @@ public class WholeGameTests
 
     /// <summary>The values a step is expected to leave, for the keys this session touches.</summary>
     private sealed record Saved(int Credit, int Hiscore, string Hiscoredate, int Time, int Score, string Scoredate,
-        int Mode, int Review, int Unsentf, int View);
+        int Mode, int Review, int Unsentf, int View, string Lastdate);
 
     private static void AssertSaved(TestGame g, Saved want, string step)
     {
         var got = new Saved(SavedData.Int(g, "credit"), SavedData.Int(g, "hiscore"), SavedData.Text(g, "hiscoredate"),
             SavedData.Int(g, "time"), SavedData.Int(g, "score"), SavedData.Text(g, "scoredate"), SavedData.Int(g, "mode"),
-            SavedData.Int(g, "review"), SavedData.Int(g, "unsentf"), SavedData.Int(g, "view"));
+            SavedData.Int(g, "review"), SavedData.Int(g, "unsentf"), SavedData.Int(g, "view"), SavedData.Text(g, "lastdate"));
         Assert.True(want == got, $"{step}:\n want {want}\n got  {got}");
     }
 
@@ -53,7 +53,8 @@ public class WholeGameTests
         var title = g.Find("SceneTitle").GetRequired<SceneTitle>();
         Assert.Equal("0", title.txtHiscore.Value);
         var installCode = UtcCode(Install);
-        var fresh = new Saved(9, 0, installCode, 0, 0, installCode, 0, 0, 0, 0);
+        var installLocal = Utility.DateCodeLocal(Install).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var fresh = new Saved(9, 0, installCode, 0, 0, installCode, 0, 0, 0, 0, installLocal);
         AssertSaved(g, fresh, "first launch");
         Assert.Equal("", SavedData.Text(g, "objectid"));
 
@@ -85,7 +86,7 @@ public class WholeGameTests
         var played = (int)MathF.Ceiling(bout.time);
         Assert.InRange(best, 200, 255); // a hundred kicks at 2 points and a few bonuses, below the review threshold
         var eveningCode = UtcCode(Evening);
-        var cleared = new Saved(8, best, eveningCode, played, best, eveningCode, 0, 0, 1, 0);
+        var cleared = fresh with { Credit = 8, Hiscore = best, Hiscoredate = eveningCode, Time = played, Score = best, Scoredate = eveningCode, Unsentf = 1 };
         AssertSaved(g, cleared, "the clear's saving step");
 
         // The closing show: the clear bonus, then the choices, and the new best's screenshot.
