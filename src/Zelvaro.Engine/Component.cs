@@ -44,7 +44,10 @@ public abstract class Component
     /// <summary>A trigger box on this object began to overlap <paramref name="other"/>.</summary>
     public virtual void OnTriggerEnter(BoxCollider other) { }
 
-    /// <summary>Starts a timed routine; its first step runs at once. Does nothing on an inactive object.</summary>
+    /// <summary>
+    /// Starts a timed routine under a name; its first step runs at once. An argument goes to the body's own
+    /// method (<c>StartRoutine("coFadeOut", coFadeOut("Title"))</c>). Does nothing on an inactive object.
+    /// </summary>
     public Routine StartRoutine(string name, IEnumerator<Wait> body) => World.Routines.Start(this, name, body);
 
     /// <summary>Stops every running routine of that name on this component.</summary>

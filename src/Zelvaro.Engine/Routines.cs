@@ -32,12 +32,17 @@ public sealed class Routine
     internal IEnumerator<Wait> Body;
     internal double ResumeAt;
     internal long YieldFrame;
+    internal bool Stepping;
 
+    /// <summary>
+    /// Ends the routine: its finally blocks run now, or, when it stops itself (or hides its own object)
+    /// in the middle of a step, once that step has reached its next wait.
+    /// </summary>
     public void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Body.Dispose();
+        if (!Stepping) Body.Dispose();
     }
 
     internal void Finish() => IsRunning = false;
@@ -139,6 +144,7 @@ public sealed class RoutineScheduler
     private void Step(Routine r)
     {
         bool more;
+        r.Stepping = true;
         try
         {
             more = r.Body.MoveNext();
@@ -148,7 +154,15 @@ public sealed class RoutineScheduler
             r.Finish();
             throw;
         }
-        if (!r.IsRunning) return; // stopped itself during the step
+        finally
+        {
+            r.Stepping = false;
+        }
+        if (!r.IsRunning)
+        {
+            r.Body.Dispose(); // stopped during its own step
+            return;
+        }
         if (!more)
         {
             r.Finish();

@@ -21,7 +21,7 @@ public sealed class KeySettings
     public string Pause { get; set; } = "P";
 }
 
-/// <summary>The house video shown for credits: "ok", "notprepared" (never ready) or "fail" (breaks off mid-play).</summary>
+/// <summary>The house video shown for credits: "ok", "unprepared" (never ready) or "fail" (breaks off mid-play).</summary>
 public sealed class VideoSettings
 {
     public string Mode { get; set; } = "ok";

@@ -4,6 +4,8 @@ using Zelvaro.Desktop.Audio;
 using Zelvaro.Desktop.Dialogs;
 using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
+using Zelvaro.Desktop.Sharing;
+using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
@@ -93,13 +95,15 @@ public sealed class GameHost
         var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
         var dialogs = new WindowDialogs(world.MainThread.Post);
         var dialogView = new DialogView(dialogs, canvas);
+        var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
+        var videoView = new VideoView(video, canvas);
         Services.Current = new GameServices
         {
             World = world,
             Audio = audio,
             Dialogs = dialogs,
-            Share = new RecordingShare(),
-            Video = new ScriptedVideo { IsReady = false },
+            Share = new BrowserShare(desktop.Share, dialogs, UrlOpener.Open, platform.IsJapanese, world.MainThread.Post),
+            Video = video,
             Clock = new SystemClock(),
             Settings = gameSettings,
             ActionKeyNames = keys.ColumnNames(),
@@ -125,9 +129,11 @@ public sealed class GameHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.Toggle();
             if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Resize(world);
-            // While a dialog is up the game beneath takes no input, the key or click that closes it included.
-            var modal = dialogs.IsOpen;
-            dialogView.ReadInput(world.Screen);
+            // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
+            var modal = dialogs.IsOpen || video.IsShowing;
+            if (dialogs.IsOpen) dialogView.ReadInput(world.Screen);
+            else videoView.ReadInput(world.Screen);
+            video.Update();
             input.ReadKeys(world.Input, !modal);
             input.ReadPointers(world.Input, !modal);
             world.Step(Raylib.GetFrameTime());
@@ -143,7 +149,9 @@ public sealed class GameHost
             scene3d.Draw(world);
             canvas.Draw(world);
             if (platform.TakePendingScreenshot() is { } shot) Screenshot.Save(shot, world.Screen, true);
-            dialogView.Draw(world.Screen); // after the game's own screenshot, which shows the game only
+            // After the game's own screenshot, which shows the game only.
+            videoView.Draw(world.Screen);
+            dialogView.Draw(world.Screen);
             frames++;
             if (options.QuitAfterFrames is { } n && frames >= n)
             {

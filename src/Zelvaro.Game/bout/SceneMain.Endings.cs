@@ -107,7 +107,7 @@ public sealed partial class SceneMain
         for (var i = 0; i < Bottle.Length; i++)
         {
             var b = Bottle[i];
-            if (!b.ActiveSelf || !BottleMoverAt(i).GetVisible()) continue;
+            if (!b.ActiveSelf || !(BottleMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
             FreeParticle(Particle)?.Init(b.Transform.LocalPosition);
             ManagerSound.se.Play("Enemy_hit");
@@ -116,7 +116,7 @@ public sealed partial class SceneMain
         for (var i = 0; i < Bomb.Length; i++)
         {
             var b = Bomb[i];
-            if (!b.ActiveSelf || !BombMoverAt(i).GetVisible()) continue;
+            if (!b.ActiveSelf || !(BombMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
             FreeParticle(ParticleBomb)?.InitForBomb(b.Transform.LocalPosition);
             ManagerSound.se.Play("Bomb");
@@ -146,6 +146,18 @@ public sealed partial class SceneMain
             yield return Wait.For(2f);
             ShowReview();
         }
+    }
+
+    /// <summary>
+    /// Whether the mover was in the last frame's picture. A stop that comes from a contact falls after the movers'
+    /// updates have cleared their visible flags, and a stopped mover hears no draw notice to set it again.
+    /// </summary>
+    private bool WasDrawn(GameObject mover)
+    {
+        var drawn = World.Render.Visible;
+        for (var i = 0; i < drawn.Count; i++)
+            if (ReferenceEquals(drawn[i].GameObject, mover)) return true;
+        return false;
     }
 
     /// <summary>The first effect of the pool that is not playing; null when all are busy.</summary>

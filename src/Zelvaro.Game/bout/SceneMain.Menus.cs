@@ -32,6 +32,40 @@ public sealed partial class SceneMain
         MESS.GetRequired<MESS>().ShowMessage(7, 1f);
         yield return Wait.For(1f);
         FlagStart = true;
+        if (Environment.GetEnvironmentVariable(DevelopmentBoutVariable) is { Length: > 0 } dev)
+            StartRoutine("coDevelopmentBout", coDevelopmentBout(dev));
+    }
+
+    /// <summary>
+    /// Development only, never set for players: "dead:SCORE[:SECONDS]", "clear:SCORE[:SECONDS]" or "pause[::SECONDS]"
+    /// ends or pauses the bout that many seconds after it starts, so the endings can be looked at without playing.
+    /// </summary>
+    public const string DevelopmentBoutVariable = "ZELVARO_DEV_BOUT";
+
+    private IEnumerator<Wait> coDevelopmentBout(string request)
+    {
+        var parts = request.Split(':');
+        var score = parts.Length > 1 && int.TryParse(parts[1], out var n) ? n : 0;
+        var delay = parts.Length > 2 && float.TryParse(parts[2], System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : 0f;
+        if (delay > 0) yield return Wait.For(delay);
+        if (!FlagStart) yield break;
+        switch (parts[0])
+        {
+            case "dead":
+            case "clear":
+                var clear = parts[0] == "clear";
+                SetScore(score);
+                ShowScore();
+                CancelPlayerAction();
+                ClearPlayerAction();
+                GameStop(clear);
+                if (clear) StartRoutine("coEndingClear", coEndingClear());
+                else StartRoutine("coEndingDead", coEndingDead());
+                break;
+            case "pause":
+                btnPause_Click();
+                break;
+        }
     }
 
     /// <summary>Moves the camera from the other view's pose to the pose of viewType in 12 steps.</summary>

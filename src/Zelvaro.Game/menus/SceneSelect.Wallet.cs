@@ -10,6 +10,8 @@ public sealed partial class SceneSelect
     public IRewardedVideo rewardMovie = null!;
     public bool FlagMoviePushed;
     public bool FlagMovieFailed;
+    /// <summary>A video this scene started has not closed yet; a close that is not one pays nothing.</summary>
+    private bool videoOpen;
 
     private bool Gone => GameObject.IsDestroyed;
 
@@ -82,6 +84,7 @@ public sealed partial class SceneSelect
         {
             FlagMovieFailed = false;
             FlagMoviePushed = true;
+            videoOpen = true;
             rewardMovie.Play();
         }
         else
@@ -109,7 +112,9 @@ public sealed partial class SceneSelect
 
     public void onCloseAd(string appId, string adnetworkKey)
     {
-        if (Gone || FlagMovieFailed) return;
+        if (Gone || !videoOpen) return; // a second close, or one this scene did not ask for
+        videoOpen = false;
+        if (FlagMovieFailed) return;
         StartRoutine("coCreditRecovery", coCreditRecovery(CreditWallet.VideoBonus));
     }
 

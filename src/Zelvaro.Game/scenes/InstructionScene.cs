@@ -35,7 +35,7 @@ public static class InstructionScene
         "HIGH pair = jump (press again: jump kick)",
         "MIDDLE pair = double strike",
         "LOW pair = crouch",
-        "",
+        "Mode select: arrows, Enter = GO",
         $"KEYS    left    right",
         $"high      {keys[0]}        {keys[3]}",
         $"middle    {keys[1]}        {keys[4]}",
@@ -51,7 +51,8 @@ public static class InstructionScene
         SceneKit.Text(canvas, "txtHeading", new Vector2(0, 450), new Vector2(1600, 120), "HOW TO PLAY", 96, TitleScene.Gold);
         Column(canvas, "panelRules", -470, "THE GAME", Rules);
         Column(canvas, "panelControls", 470, "CONTROLS", Controls(Services.Current.ActionKeyNames));
-        SceneKit.Button(canvas, "btnClose", new Vector2(0, -470), new Vector2(420, 110), "CLOSE");
+        var close = SceneKit.Card("instruction.close", 210, 55, new Rgba(90, 92, 120), Rgba.White);
+        SceneKit.PictureButton(canvas, "btnClose", new Vector2(0, -470), new Vector2(420, 110), close, "CLOSE");
         SceneKit.FadeOverlay(canvas, 100);
         world.CreateRoot("SceneInstruction").AddComponent<SceneInstruction>();
     }

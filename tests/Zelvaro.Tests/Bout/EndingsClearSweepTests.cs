@@ -23,10 +23,13 @@ public class EndingsClearSweepTests
         f.Bomb(0).Init(4, 3f, -1, 2);
         f.Bomb(0).Transform.LocalPosition.X = 2f;
         f.Game.Step(); // drawn once where they are
-        var mark = f.Game.World.Time.Time;
         var logFrom = f.Game.Audio.Log.Count;
 
-        EndBout(m, 10, clear: true);
+        // The clear comes inside a frame, after the movers' own updates, as the last kick's contact does.
+        m.StartRoutine("clear", ClearInTheNextFrame(m));
+        f.Game.Step(0.001f);
+        var mark = f.Game.World.Time.Time;
+        Assert.True(m.IsRoutineRunning("coEndingClear"));
         f.Game.Run(0.95f, 0.001f);
 
         var bursts = f.Game.Audio.Log.Skip(logFrom)
@@ -43,5 +46,11 @@ public class EndingsClearSweepTests
         f.Game.Run(1.7f, 0.001f);
         var clearCue = f.Game.Audio.Log.Skip(logFrom).First(e => e.Cue == "Hiscore");
         Assert.InRange(clearCue.Time - mark - bursts[2].T, 1.6, 1.61);
+    }
+
+    private static IEnumerator<Zelvaro.Engine.Wait> ClearInTheNextFrame(Zelvaro.Game.Bout.SceneMain m)
+    {
+        yield return Zelvaro.Engine.Wait.NextFrame;
+        EndBout(m, 10, clear: true);
     }
 }

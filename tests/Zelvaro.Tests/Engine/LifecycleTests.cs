@@ -225,6 +225,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AnObjectDestroyedDuringAFrameTakesNoFurtherPartInIt()
+    {
+        var w = NewWorld();
+        AddCamera(w);
+        var killer = AddProbe(w, "killer");
+        var victim = AddModel(w, "victim", Vector3.Zero).GameObject.AddComponent<Probe>();
+        var box = victim.GameObject.AddComponent<BoxCollider>();
+        var other = AddBox(w, "other", Vector3.Zero).GameObject.AddComponent<Probe>();
+        w.Step(Frame);
+        Assert.Equal(1, victim.Updates);
+        killer.OnUpdate = () => victim.GameObject.Destroy();
+        box.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+        w.Step(Frame);
+        Assert.Equal(1, victim.Updates);
+        Assert.Equal(1, victim.WillRenders);
+        Assert.Single(other.Entered);         // met at the first frame only
+        Assert.DoesNotContain(victim.GameObject, w.Roots);
+        Assert.Null(w.Find("victim"));
+        w.StepFrames(2, Frame);
+        Assert.Equal(1, victim.Updates);
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneFailsAtOnce()
     {
         var w = NewWorld();

@@ -245,4 +245,34 @@ public class RoutineTests
         w.Step(0.02f);
         Assert.Equal(["t0", "tend"], timed);     // 0.06 s
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineThatHidesItsOwnObjectFinishesItsStepThenEnds(bool inFirstStep)
+    {
+        var w = NewWorld();
+        var p = AddProbe(w);
+        var log = new List<string>();
+        IEnumerator<Wait> Body()
+        {
+            try
+            {
+                if (!inFirstStep) yield return Wait.NextFrame;
+                log.Add("hide");
+                p.GameObject.SetActive(false);
+                log.Add("after hide");
+                yield return Wait.NextFrame;
+                log.Add("next");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+        p.StartRoutine("co", Body());
+        w.StepFrames(3, Frame);
+        Assert.Equal(["hide", "after hide", "finally"], log);
+        Assert.False(p.IsRoutineRunning("co"));
+    }
 }

@@ -134,6 +134,28 @@ public class SelectVideoTests
     }
 
     [Fact]
+    public void Only_the_close_of_a_started_video_pays_and_only_once()
+    {
+        using var g = new TestGame();
+        var s = Open(g, credit: 4);
+        Settle(g);
+        g.Video.RaiseClosed(); // no video was asked for
+        g.Run(2f);
+        Assert.Equal(4, Utility.SavedGetInt("credit"));
+        Assert.True(AllEnabled(s));
+
+        using var g2 = new TestGame();
+        var s2 = ToBlack(g2, 4);
+        g2.Video.RaiseFinished();
+        g2.Video.RaiseClosed();
+        g2.Video.RaiseClosed();
+        Assert.Equal(13, Utility.SavedGetInt("credit"));
+        RunRecovery(g2, s2);
+        g2.Run(1f);
+        Assert.Equal(13, Utility.SavedGetInt("credit"));
+    }
+
+    [Fact]
     public void A_new_request_after_a_failure_clears_the_failure()
     {
         using var g = new TestGame();
