@@ -306,14 +306,14 @@ public sealed class CanvasEvents
         }
     }
 
-    /// <summary>First active button of that name in the canvases.</summary>
+    /// <summary>First active button of that name in the shown canvases.</summary>
     public Button? FindButton(string name)
     {
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() == null) continue;
+            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() is not { Enabled: true }) continue;
             var b = FindIn(root, name);
             if (b != null) return b;
         }

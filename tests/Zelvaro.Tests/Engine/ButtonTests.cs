@@ -196,12 +196,23 @@ public class ButtonTests
         f.W.Step(Frame);
         Assert.Equal(["btn down", "btn up", "btn click"], f.Log);
 
+        // A greyed button, a hidden one or one on a switched-off canvas is not pressed by its key.
         f.Log.Clear();
+        void KeyPress()
+        {
+            f.W.Input.PressKey(Key.E);
+            f.W.Step(Frame);
+            f.W.Input.ReleaseKey(Key.E);
+            f.W.Step(Frame);
+        }
         f.Btn.Interactable = false;
-        f.W.Input.PressKey(Key.E);
-        f.W.Step(Frame);
-        f.W.Input.ReleaseKey(Key.E);
-        f.W.Step(Frame);
+        KeyPress();
+        f.Btn.Interactable = true;
+        f.Btn.GameObject.SetActive(false);
+        KeyPress();
+        f.Btn.GameObject.SetActive(true);
+        f.Canvas.GetRequired<Canvas>().Enabled = false;
+        KeyPress();
         Assert.Empty(f.Log);
     }
 

@@ -47,6 +47,16 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void AFileSavedWithAByteOrderMarkStillReads()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"credit\":4}")]);
+        var prefs = new Prefs(new PrefsJsonFile(dir));
+        Assert.False(prefs.RecoveredFromUnreadable);
+        Assert.Equal(4, prefs.GetInt("credit"));
+        Assert.Empty(AsideFiles());
+    }
+
+    [Fact]
     public void WrittenValuesReadBackBeforeAnyFlush()
     {
         var prefs = new Prefs();
