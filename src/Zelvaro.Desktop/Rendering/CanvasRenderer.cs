@@ -11,9 +11,8 @@ public sealed class CanvasRenderer
 {
     private readonly GpuCache cache;
     private readonly FontAtlas font;
-    private readonly TextLayout layout = new();
+    private readonly TextPlacer placer = new();
     private readonly List<Canvas> canvases = new(8);
-    private readonly Rgba[] colorStack = new Rgba[8];
     private Engine.Screen screen = null!;
 
     public CanvasRenderer(GpuCache cache, FontAtlas font)
@@ -45,7 +44,11 @@ public sealed class CanvasRenderer
             }
             canvases[k] = c;
         }
+        // Nothing of the canvas reaches the bars (the mode select slides its panels out of the view).
+        var view = ViewportMath.ScreenPixels(screen.Viewport, screen.Width, screen.Height);
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject);
+        Raylib.EndScissorMode();
     }
 
     private void Walk(GameObject o)
@@ -106,52 +109,13 @@ public sealed class CanvasRenderer
     /// <summary>A text with colour tags, laid out and aligned in a screen rectangle, centred vertically.</summary>
     public void DrawTextBlock(string s, Rectangle rect, float px, Rgba baseColor, TextAlign align)
     {
-        layout.Layout(s, font, px, rect.Width);
-        var lh = px * TextLayout.LineSpacing;
-        var y = rect.Y + (rect.Height - lh * layout.LineCount) / 2 + (lh - px) / 2;
-        var depth = 0;
-        colorStack[0] = baseColor;
-        for (var line = 0; line < layout.LineCount; line++)
-        {
-            var w = layout.Width(line);
-            var x = align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.X + (rect.Width - w) / 2,
-            };
-            var end = layout.End(line);
-            for (var i = layout.Start(line); i < end;)
-            {
-                if (s[i] == '<')
-                {
-                    var kind = Markup.ReadTag(s, i, out var next, out var tagColor);
-                    if (kind == TagKind.ColorOpen)
-                    {
-                        if (depth < colorStack.Length - 1) depth++;
-                        colorStack[depth] = tagColor with { A = (byte)(tagColor.A * baseColor.A / 255) };
-                        i = next;
-                        continue;
-                    }
-                    if (kind == TagKind.ColorClose)
-                    {
-                        if (depth > 0) depth--;
-                        i = next;
-                        continue;
-                    }
-                    if (kind == TagKind.Ignored)
-                    {
-                        i = next;
-                        continue;
-                    }
-                }
-                var cp = TextLayout.Codepoint(s, i, out var len);
-                font.DrawGlyph(cp, new Vector2(x, y), px, ToColor(colorStack[depth]));
-                x += font.Advance(cp) * px;
-                i += len;
-            }
-            y += lh;
-        }
+        var sink = new FontSink(font);
+        placer.Place(s, font, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), px, baseColor, align, ref sink);
+    }
+
+    private readonly struct FontSink(FontAtlas font) : IGlyphSink
+    {
+        public void Glyph(int codepoint, Vector2 pen, float size, Rgba color) => font.DrawGlyph(codepoint, pen, size, ToColor(color));
     }
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

@@ -47,23 +47,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = world.Render.MainCamera;
         if (cam == null) return;
         var scr = world.Screen;
-        var vp = cam.Viewport;
-        var x = vp.X * scr.Width;
-        var y = vp.Y * scr.Height;
-        var w = vp.Width * scr.Width;
-        var h = vp.Height * scr.Height;
-        if (w < 1 || h < 1) return;
+        var view = ViewportMath.ScreenPixels(cam.Viewport, scr.Width, scr.Height);
+        var gpu = ViewportMath.GpuViewport(cam.Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (view.Width < 1 || view.Height < 1 || gpu.Width < 1 || gpu.Height < 1) return;
         var bg = cam.Background;
-        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Color(bg.R, bg.G, bg.B, (byte)255));
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, new Color(bg.R, bg.G, bg.B, (byte)255));
 
         Rlgl.DrawRenderBatchActive();
-        // The GL viewport counts framebuffer pixels from the bottom.
-        var fx = (float)Raylib.GetRenderWidth() / Math.Max(1, scr.Width);
-        var fy = (float)Raylib.GetRenderHeight() / Math.Max(1, scr.Height);
-        Rlgl.Viewport((int)(x * fx), (int)((scr.Height - y - h) * fy), (int)(w * fx), (int)(h * fy));
+        Rlgl.Viewport(gpu.X, gpu.Y, gpu.Width, gpu.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, w / h, cam.Near, cam.Far));
+        Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, (float)gpu.Width / gpu.Height, cam.Near, cam.Far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(SpaceConversion.View(cam.ViewMatrix));

@@ -15,11 +15,8 @@ public static class Screenshot
             var img = Raylib.LoadImageFromScreen();
             if (viewOnly)
             {
-                var v = screen.Viewport;
-                var sx = (float)img.Width / Math.Max(1, screen.Width);
-                var sy = (float)img.Height / Math.Max(1, screen.Height);
-                Raylib.ImageCrop(ref img, new Rectangle(v.X * screen.Width * sx, v.Y * screen.Height * sy,
-                    v.Width * screen.Width * sx, v.Height * screen.Height * sy));
+                var v = ViewportMath.ScreenPixels(screen.Viewport, img.Width, img.Height);
+                Raylib.ImageCrop(ref img, new Rectangle(v.X, v.Y, v.Width, v.Height));
             }
             // Written beside and moved over, so an older picture is replaced whole.
             var tmp = path + ".tmp.png";

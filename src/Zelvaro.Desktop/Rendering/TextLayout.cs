@@ -30,6 +30,7 @@ public sealed class TextLayout
         var width = 0f;
         var lastSpace = -1;
         var widthAfterSpace = 0f;
+        var depth = 0;
         var i = 0;
         while (i < s.Length)
         {
@@ -43,10 +44,17 @@ public sealed class TextLayout
                 i++;
                 continue;
             }
-            if (ch == '<' && Markup.ReadTag(s, i, out var next, out _) != TagKind.None)
+            if (ch == '<')
             {
-                i = next;
-                continue;
+                // The same rule as the placer: tags take no room, a closing tag with nothing open is text.
+                var kind = Markup.ReadTag(s, i, out var next, out _);
+                if (kind == TagKind.ColorOpen && depth < TextPlacer.MaxDepth - 1) depth++;
+                if (kind is TagKind.ColorOpen or TagKind.Ignored || kind == TagKind.ColorClose && depth > 0)
+                {
+                    if (kind == TagKind.ColorClose) depth--;
+                    i = next;
+                    continue;
+                }
             }
             var cp = Codepoint(s, i, out var len);
             var w = glyphs.Advance(cp) * size;

@@ -14,6 +14,9 @@ public static partial class MainScene
     public static readonly float[] ActionRowY = [190f, -70f, -330f];
     public static readonly Vector2 ActionButtonSize = new(300, 220);
 
+    /// <summary>Canvas y of the video, share and instruction buttons before the endings raise them.</summary>
+    public const float EndButtonsY = -780f;
+
     private static readonly string[] RowNames = ["HIGH", "MIDDLE", "LOW"];
     private static readonly Rgba ActionBlue = new(40, 110, 200, 120);
 
@@ -34,15 +37,17 @@ public static partial class MainScene
         SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleScene.Gold, TextAlign.Left);
         SceneKit.Image(canvas, "imgFace", new Vector2(-905, 415), new Vector2(70, 70), SceneKit.ColorSprite("face", new Rgba(250, 200, 150)));
         SceneKit.Text(canvas, "txtCredit", new Vector2(-780, 415), new Vector2(160, 70), "", 48, align: TextAlign.Left);
-        SceneKit.Text(canvas, "txtScore", new Vector2(0, 490), new Vector2(700, 80), "SCORE 0", 60);
+        // Left of the bottle counter board, which stands at the top centre of the street.
+        SceneKit.Text(canvas, "txtScore", new Vector2(-430, 490), new Vector2(420, 80), "SCORE 0", 60, align: TextAlign.Left);
 
         SceneKit.Button(canvas, "btn2D", new Vector2(560, 480), new Vector2(130, 90), "2D", fontSize: 44);
         SceneKit.Button(canvas, "btn3D", new Vector2(700, 480), new Vector2(130, 90), "3D", fontSize: 44);
         SceneKit.Button(canvas, SceneMain.PauseButtonName, new Vector2(870, 480), new Vector2(130, 90), "II  [P]", fontSize: 40);
 
-        SceneKit.Button(canvas, "btnMovie", new Vector2(-420, -440), new Vector2(360, 110), "VIDEO +9", fontSize: 44);
-        SceneKit.Button(canvas, "btnSNS", new Vector2(0, -440), new Vector2(360, 110), "SHARE", fontSize: 44);
-        SceneKit.Button(canvas, "btnInstruction", new Vector2(420, -440), new Vector2(360, 110), "HOW TO PLAY", fontSize: 44);
+        // Below the screen: the endings raise them by 500 into the road below the 3D choices.
+        SceneKit.Button(canvas, "btnMovie", new Vector2(-380, EndButtonsY), new Vector2(320, 110), "VIDEO +9", fontSize: 44);
+        SceneKit.Button(canvas, "btnSNS", new Vector2(0, EndButtonsY), new Vector2(320, 110), "SHARE", fontSize: 44);
+        SceneKit.Button(canvas, "btnInstruction", new Vector2(380, EndButtonsY), new Vector2(320, 110), "HOW TO PLAY", fontSize: 44);
 
         Countdown(canvas);
         InstructionPanel(canvas);

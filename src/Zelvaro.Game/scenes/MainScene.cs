@@ -22,11 +22,13 @@ public static partial class MainScene
     public const float FighterScale = 1.75f;
     /// <summary>The side walls stand beyond every start point (14, and 15.5 for a pair's bottle).</summary>
     public const float WallX = 17.5f;
+    /// <summary>Vertical field of view: the fighter fills a quarter of the height, the roof counter stays in, the enemies show from about 10 units out.</summary>
+    public const float CameraFieldOfView = 53f;
 
     public static void Build(World world)
     {
         SceneKit.AddManagers(world);
-        var cam = SceneKit.Camera(world, SceneMain.ViewPosition[0], SceneMain.ViewRotation[0]);
+        var cam = SceneKit.Camera(world, SceneMain.ViewPosition[0], SceneMain.ViewRotation[0], CameraFieldOfView);
         cam.Background = new Rgba(28, 34, 66);
         var controller = world.CreateRoot("SceneMain");
         BuildStreet(world);
