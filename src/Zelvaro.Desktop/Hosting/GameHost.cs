@@ -82,8 +82,10 @@ public sealed class GameHost
         if (win.FullScreen) window.Toggle();
         Raylib.SetTargetFPS(win.TargetFps > 0 ? win.TargetFps : 60);
 
-        var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, FontFile),
-            GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
+        // The share names the picture's file, so the data folder's characters (a user name, say) are in the atlas too.
+        var glyphs = new SortedSet<int>(GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
+        GlyphSet.AddText(glyphs, Path.GetFullPath(dataDir));
+        var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, FontFile), [.. glyphs]);
         var cache = new GpuCache(font);
         var scene3d = new SceneRenderer(cache);
         var canvas = new CanvasRenderer(cache, font);

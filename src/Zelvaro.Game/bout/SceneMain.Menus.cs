@@ -37,8 +37,9 @@ public sealed partial class SceneMain
     }
 
     /// <summary>
-    /// Development only, never set for players: "dead:SCORE[:SECONDS]", "clear:SCORE[:SECONDS]" or "pause[::SECONDS]"
-    /// ends or pauses the bout that many seconds after it starts, so the endings can be looked at without playing.
+    /// Development only, never set for players: "dead|clear|pause[:SCORE[:SECONDS[:THEN]]]" ends or pauses the bout
+    /// that many seconds after it starts, and once the ending is over presses THEN ("instruction", "share", "video"
+    /// or "back"), so the endings can be looked at without playing.
     /// </summary>
     public const string DevelopmentBoutVariable = "ZELVARO_DEV_BOUT";
 
@@ -49,22 +50,27 @@ public sealed partial class SceneMain
         var delay = parts.Length > 2 && float.TryParse(parts[2], System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : 0f;
         if (delay > 0) yield return Wait.For(delay);
         if (!FlagStart) yield break;
-        switch (parts[0])
+        if (parts[0] == "pause")
         {
-            case "dead":
-            case "clear":
-                var clear = parts[0] == "clear";
-                SetScore(score);
-                ShowScore();
-                CancelPlayerAction();
-                ClearPlayerAction();
-                GameStop(clear);
-                if (clear) StartRoutine("coEndingClear", coEndingClear());
-                else StartRoutine("coEndingDead", coEndingDead());
-                break;
-            case "pause":
-                btnPause_Click();
-                break;
+            btnPause_Click();
+            yield break;
+        }
+        if (parts[0] is not ("dead" or "clear")) yield break;
+        var clear = parts[0] == "clear";
+        var ending = clear ? "coEndingClear" : "coEndingDead";
+        SetScore(score);
+        ShowScore();
+        CancelPlayerAction();
+        ClearPlayerAction();
+        GameStop(clear);
+        StartRoutine(ending, clear ? coEndingClear() : coEndingDead());
+        while (IsRoutineRunning(ending)) yield return Wait.NextFrame;
+        switch (parts.Length > 3 ? parts[3] : "")
+        {
+            case "instruction": btnInstruction_Click(); break;
+            case "share": btnSNS_Click(); break;
+            case "video": btnMovie_Click(); break;
+            case "back": BackKey(); break;
         }
     }
 

@@ -1,4 +1,5 @@
 using Zelvaro.Engine;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Menus;
 
@@ -50,7 +51,8 @@ public sealed partial class SceneSelect
             MoveX(canvasRight[mode_new], -side);
             yield return Wait.For(SideTime / SideSteps);
         }
-        EnableAllButtons();
+        // A login bonus that came up during the slide gives the buttons back itself, after its count-up.
+        if (!Services.Current.Dialogs.IsOpen && !IsRoutineRunning("coCreditRecovery")) EnableAllButtons();
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ public sealed class counter_02 : Component
 
     public void SetCounter(int bottleNum)
     {
+        // Three cells hold 0 to 999; a count beyond that shows the nearest they can instead of failing.
+        bottleNum = Math.Clamp(bottleNum, 0, 999);
         var d = digit switch
         {
             1 => bottleNum % 100 % 10,

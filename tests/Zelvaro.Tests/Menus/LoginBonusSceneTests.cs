@@ -87,6 +87,25 @@ public class LoginBonusSceneTests
     }
 
     [Fact]
+    public void A_bonus_that_comes_during_a_slide_keeps_the_buttons_until_its_count_up_ends()
+    {
+        using var g = GameAt("2026-12-24 08:00:00");
+        var s = Open(g, credit: 5, mode: 1, lastdate: LoginBonusDay.LocalCode(Local("2026-12-23 08:00:00"), Zone));
+        MenuTestKit.PressKey(g, Zelvaro.Engine.Key.Right); // the buttons are live during the fade-in
+        Assert.Equal(2, s.mode);
+        g.Run(1f);
+        Assert.True(g.Dialogs.IsOpen);
+        Assert.True(NoneTakesPresses(s), "the end of the slide leaves the buttons to the bonus");
+        g.Dialogs.Answer("OK");
+        g.Run(1f);
+        Assert.True(NoneTakesPresses(s), "frozen during the count-up");
+        g.Run(1.5f);
+        Assert.Equal(8, Utility.SavedGetInt("credit"));
+        Assert.True(AllEnabled(s));
+        Assert.Equal(0f, X(s.bg[2]), 3);
+    }
+
+    [Fact]
     public void The_dialog_speaks_Japanese_on_a_Japanese_system()
     {
         using var g = new TestGame(utcNow: DateTime.SpecifyKind(Local("2026-12-24 07:00:00").AddHours(-9), DateTimeKind.Utc),

@@ -163,6 +163,8 @@ public static class BoardArt
         ("SHOP", new(40, 40, 40), new(250, 230, 90)),
     ];
 
+    public static IEnumerable<string> SignTexts => SignLooks.Select(l => l.Text);
+
     public static Material[] SignMaterials()
     {
         var m = new Material[SignLooks.Length];

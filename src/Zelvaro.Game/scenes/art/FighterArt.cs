@@ -103,7 +103,18 @@ public static class FighterArt
         Leg(mb, p.Pelvis, p.KneeA, p.FootA, p.ToeA, -zLeg, Palette.Trousers);
         Arm(mb, shoulder, p.ElbowA, p.HandA, -zArm, Palette.Gi, Palette.Skin);
         mb.Pop();
-        return mb.Build("fighter." + pose);
+        return RestOnGround(mb.Build("fighter." + pose));
+    }
+
+    /// <summary>A pose whose limbs dip under the feet line (lying flat) is lifted so it lies on the road, not in it.</summary>
+    private static Mesh RestOnGround(Mesh m)
+    {
+        var minY = 0f;
+        foreach (var v in m.Positions) minY = MathF.Min(minY, v.Y);
+        if (minY >= 0) return m;
+        var lifted = new Vector3[m.Positions.Length];
+        for (var i = 0; i < lifted.Length; i++) lifted[i] = m.Positions[i] - new Vector3(0, minY, 0);
+        return new Mesh(m.Name, lifted, m.Normals, m.Colors, m.Indices, m.Uvs);
     }
 
     private static Vector3 P(Vector2 v, float z) => new(v.X, v.Y, z);
