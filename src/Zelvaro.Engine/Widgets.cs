@@ -139,7 +139,8 @@ public struct SpriteState
 
 /// <summary>
 /// A pressable widget. Not interactable: shows its disabled picture and takes no presses.
-/// Disabled (component off): keeps its picture and takes no presses.
+/// Disabled (component off): keeps its picture and takes no presses. Hiding its image hides the picture
+/// only; whether it takes presses stays with these two flags.
 /// </summary>
 public sealed class Button : Widget
 {

@@ -103,6 +103,9 @@ public sealed unsafe class GpuCache : IDisposable
         if (s?.Texture is { } t) inUse.Add(t);
     }
 
+    /// <summary>A GPU copy that the caller keeps and frees (not dropped at scene loads).</summary>
+    public static RMesh UploadOwned(EMesh m) => Upload(m);
+
     private static RMesh Upload(EMesh m)
     {
         var idx = m.Indices;

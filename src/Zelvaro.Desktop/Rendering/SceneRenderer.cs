@@ -17,6 +17,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Material material;
     private readonly int locUnlit;
     private readonly Texture2D white;
+    private readonly Raylib_cs.Mesh particleCube = GpuCache.UploadOwned(
+        new Game.Scenes.Art.MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("particle"));
 
     public SceneRenderer(GpuCache cache)
     {
@@ -78,11 +80,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
-        // Raylib's own cubes wind the GPU's way: no culling for them, and its usual mode for the canvas after.
-        Rlgl.DisableBackfaceCulling();
         DrawParticles(world.Render.Particles);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        // Raylib's usual cull mode for the canvas.
         Rlgl.SetCullFace(SpaceConversion.CullBack);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -100,22 +99,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, material, SpaceConversion.Model(world));
     }
 
-    private static void DrawParticles(IReadOnlyList<ParticleEmitter> list)
+    /// <summary>Each live particle as a small lit cube in its emitter's colour; they fade, so they leave the depth alone.</summary>
+    private void DrawParticles(IReadOnlyList<ParticleEmitter> list)
     {
+        if (list.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.SetShaderValue(shader, locUnlit, 0f, ShaderUniformDataType.Float);
+        Rlgl.SetCullFace(SpaceConversion.CullFront);
         for (var i = 0; i < list.Count; i++)
         {
             var pe = list[i];
             var m = pe.Transform.WorldMatrix;
             var c = pe.CurrentColor;
-            var col = new Color(c.R, c.G, c.B, c.A);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
             var s = pe.Size * (1 - 0.5f * pe.Progress);
             var n = pe.LiveCount;
             for (var k = 0; k < n; k++)
             {
-                var p = SpaceConversion.Point(Vector3.Transform(pe.Positions[k], m));
-                Raylib.DrawCube(p, s, s, s, col);
+                var p = Vector3.Transform(pe.Positions[k], m);
+                var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p);
+                Raylib.DrawMesh(particleCube, material, SpaceConversion.Model(world));
             }
         }
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
@@ -123,5 +130,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The material frees its maps and our shader; the cached textures are the cache's to free.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.UnloadMaterial(material);
+        Raylib.UnloadMesh(particleCube);
     }
 }

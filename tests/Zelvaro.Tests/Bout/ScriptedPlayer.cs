@@ -3,6 +3,7 @@ using Zelvaro.Engine;
 using Zelvaro.Game.Bout;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Scenes;
+using Zelvaro.Tests.Harness;
 
 namespace Zelvaro.Tests.Bout;
 
@@ -33,7 +34,7 @@ public sealed class ScriptedPlayer
 
     private enum Move { Kick, Double, Jump, Crouch, JumpKick }
 
-    private readonly BoutFixture f;
+    private readonly TestGame game;
     private readonly SceneMain m;
     private readonly Bottle[] bottles = new Bottle[SceneMain.PoolSize];
     private readonly Bomb[] bombs = new Bomb[SceneMain.PoolSize];
@@ -52,10 +53,13 @@ public sealed class ScriptedPlayer
     private long jumpStart = long.MinValue / 2, jumpKickLast = long.MinValue / 2;
     private long crouchStart = long.MinValue / 2, crouchStand = long.MinValue / 2;
 
-    public ScriptedPlayer(BoutFixture fixture)
+    public ScriptedPlayer(BoutFixture fixture) : this(fixture.Game, fixture.Main) { }
+
+    /// <summary>A player for the bout scene that is showing in a whole game.</summary>
+    public ScriptedPlayer(TestGame game, SceneMain main)
     {
-        f = fixture;
-        m = f.Main;
+        this.game = game;
+        m = main;
         for (var i = 0; i < SceneMain.PoolSize; i++)
         {
             bottles[i] = m.Bottle[i].GetRequired<Bottle>();
@@ -64,7 +68,7 @@ public sealed class ScriptedPlayer
         for (var i = 0; i < 6; i++)
         {
             var (min, size) = m.btnAction[i].CanvasRect;
-            buttonPixel[i] = f.World.Screen.CanvasToScreen(min + size / 2);
+            buttonPixel[i] = game.World.Screen.CanvasToScreen(min + size / 2);
         }
     }
 
@@ -83,7 +87,7 @@ public sealed class ScriptedPlayer
         Array.Clear(pressing);
         if (Playing && m.FlagStart) Decide();
         Touch();
-        f.Step();
+        game.Step();
         frame++;
     }
 
@@ -351,6 +355,6 @@ public sealed class ScriptedPlayer
                 held[i] = false;
             }
         }
-        f.World.Input.SetTouches(touches);
+        game.World.Input.SetTouches(touches);
     }
 }

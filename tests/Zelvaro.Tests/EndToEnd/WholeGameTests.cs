@@ -4,6 +4,7 @@ using Zelvaro.Game.Core;
 using Zelvaro.Game.Menus;
 using Zelvaro.Tests.Harness;
 using Zelvaro.Tests.Menus;
+using Zelvaro.Tests.Bout;
 using static Zelvaro.Tests.Bout.EndingsTestKit;
 
 namespace Zelvaro.Tests.EndToEnd;
@@ -32,6 +33,17 @@ public class WholeGameTests
         Assert.True(want == got, $"{step}:\n want {want}\n got  {got}");
     }
 
+    /// <summary>Plays frames until the condition holds; false when it did not within the limit.</summary>
+    private static bool PlayUntil(ScriptedPlayer player, Func<bool> condition, float maxSeconds)
+    {
+        for (var i = 0; i < (int)(maxSeconds / TestGame.Frame); i++)
+        {
+            if (condition()) return true;
+            player.Frame();
+        }
+        return condition();
+    }
+
     /// <summary>Runs until a bout scene newer than the current one has set its bout going.</summary>
     private static SceneMain WaitForBout(TestGame g)
     {
@@ -46,7 +58,6 @@ public class WholeGameTests
     public void Title_select_a_clear_again_a_lost_bout_and_end()
     {
         using var g = new TestGame(seed: 3, utcNow: Install);
-        var player = new ScriptedPlayer(g);
 
         // A new install opens on the title with the first-launch values.
         g.Start("Title");
@@ -76,11 +87,12 @@ public class WholeGameTests
         Assert.Equal(100, bout.bottleNum);
 
         // The first bout: every bottle kicked until the count is down; nothing is saved while it runs.
-        Assert.True(player.PlayUntil(bout, () => bout.bottleNum <= 3, 300f), $"stuck at {bout.bottleNum} bottles");
+        var player = new ScriptedPlayer(g, bout);
+        Assert.True(PlayUntil(player, () => bout.bottleNum <= 3 || !bout.FlagStart, 300f), $"stuck at {bout.bottleNum} bottles");
         Assert.True(bout.FlagStart && bout.FlagLife, "knocked out before the clear");
         AssertSaved(g, fresh with { Credit = 8 }, "during the bout");
         g.Clock.UtcNow = Evening; // the clear comes after 15:00 UTC: a new ranking day
-        Assert.True(player.PlayUntil(bout, () => !bout.FlagStart, 60f), "the bout did not end");
+        Assert.True(PlayUntil(player, () => !bout.FlagStart, 60f), "the bout did not end");
         Assert.True(bout.FlagLife, "knocked out at the last bottles");
         var best = bout.GetScore();
         var played = (int)MathF.Ceiling(bout.time);
@@ -117,8 +129,10 @@ public class WholeGameTests
         // The second bout: the 3D view, a few kicks, then the player stops and is knocked out.
         g.Click("btn3D");
         AssertSaved(g, cleared with { Credit = 8, View = 1 }, "the 3D view");
-        Assert.True(player.PlayUntil(again, () => again.GetScore() >= 10, 60f));
-        Assert.True(g.RunUntil(() => !again.FlagStart, 60f), "the idle fighter was never hit");
+        player = new ScriptedPlayer(g, again);
+        Assert.True(PlayUntil(player, () => again.GetScore() >= 10, 60f));
+        player.Playing = false;
+        Assert.True(PlayUntil(player, () => !again.FlagStart, 60f), "the idle fighter was never hit");
         Assert.False(again.FlagLife);
         var lost = again.GetScore();
         Assert.InRange(lost, 10, best - 1);
