@@ -30,16 +30,29 @@ public class MenusViewPauseTests
         Assert.False((view == 0 ? s.btn2D : s.btn3D).Interactable);
     }
 
-    [Fact]
-    public void A_view_button_does_nothing_before_the_bout_runs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_view_button_does_nothing_outside_a_running_bout(bool ended)
     {
         using var g = new TestGame();
-        SavedData.Seed(g, ("view", 0));
+        SavedData.Seed(g, ("view", 0), ("review", -1));
         g.Start("Main");
         var s = Scene(g);
+        if (ended)
+        {
+            Assert.True(g.RunUntil(() => s.FlagStart, 5f));
+            EndBout(s, 10, clear: false);
+            RunEnding(g, s);
+            Assert.False(s.btn3D.GameObject.ActiveSelf);
+        }
+        var camera = Camera(g).LocalPosition;
         s.btn3D.Press();
+        s.btn3D_Click(); // straight to the handler too, as a stray event would come
+        g.Run(0.7f);
         Assert.False(s.FlagView);
         Assert.Equal(0, SavedData.Int(g, "view"));
+        if (ended) Assert.Equal(camera, Camera(g).LocalPosition);
     }
 
     [Theory]
