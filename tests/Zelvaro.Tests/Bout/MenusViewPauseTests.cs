@@ -157,6 +157,31 @@ public class MenusViewPauseTests
     }
 
     [Fact]
+    public void A_knock_out_in_the_frame_of_the_pause_press_still_reaches_its_ending()
+    {
+        using var f = new HitsFixture(0);
+        f.HoldLaunches();
+        SavedData.Seed(f.Game, ("review", -1), ("credit", 2));
+        var g = f.Game;
+        var s = f.Main;
+        g.World.Input.BindKeyToButton(Key.P, SceneMain.PauseButtonName);
+        var icon = s.btnPause.Image!.Sprite;
+        // A fast low bottle one frame away from the body; the pause acts on the key's release, in that frame.
+        g.World.Input.PressKey(Key.P);
+        g.Step();
+        f.Bottle(0).Init(0, 30f, 1, 2);
+        f.Bottle(0).Transform.LocalPosition.X = -0.75f;
+        g.World.Input.ReleaseKey(Key.P);
+        g.Step();
+
+        Assert.False(s.FlagLife);
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.Same(icon, s.btnPause.Image!.Sprite);
+        Assert.Equal("resume", g.Audio.Log.Last(e => e.Channel == "se" && e.Action is "pause" or "resume").Action);
+        Assert.True(g.RunUntil(() => s.END.ActiveSelf && s.AGAIN.ActiveSelf, 5f), "the ending never came");
+    }
+
+    [Fact]
     public void The_pause_button_swaps_its_icon_each_press()
     {
         using var g = new TestGame();
