@@ -85,6 +85,10 @@ public sealed class SetupTests
         Assert.False(m.btnMovie.GameObject.ActiveSelf);
         Assert.False(m.btnSNS.GameObject.ActiveSelf);
         Assert.False(m.btnInstruction.GameObject.ActiveSelf);
+        Assert.False(m.PanelCountdown.ActiveSelf);
+        Assert.False(m.PanelInstruction.ActiveSelf);
+        Assert.False(m.PanelReview.ActiveSelf);
+        foreach (var b in new[] { m.btnPause, m.btn2D, m.btn3D }) Assert.True(b.GameObject.ActiveInHierarchy);
         Assert.Equal(1, m.Last_LR);
         Assert.Equal([-1, -1], m.Action_Reserve);
         Assert.Equal([-1, -1], m.Action_LR_Reserve);
