@@ -13,7 +13,7 @@ public static class DataFolder
         var xdg = env("XDG_DATA_HOME");
         // A relative XDG_DATA_HOME is invalid and ignored.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Zelvaro");
-        return Path.Combine(home, ".local", "share", "Zelvaro");
+        return Path.GetFullPath(Path.Combine(home, ".local", "share", "Zelvaro")); // absolute even without a home
     }
 
     public static string Resolve(string? option) =>

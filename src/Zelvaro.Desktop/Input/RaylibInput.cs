@@ -7,8 +7,8 @@ namespace Zelvaro.Desktop.Input;
 public sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
-    private readonly TouchTracker touches = new();
     private static readonly int[] IndexOfRaylibKey = BuildIndex();
+    private readonly TouchTracker touches = new();
     private readonly KeyFeed feed = new();
     private readonly bool[] queued = new bool[Keys.Length];
     private bool wasFocused;

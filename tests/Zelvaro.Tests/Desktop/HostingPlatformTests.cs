@@ -45,6 +45,14 @@ public class HostingPlatformTests
         Assert.True(Path.IsPathRooted(r));
     }
 
+    [Fact]
+    public void Without_a_home_folder_the_data_folder_is_still_absolute()
+    {
+        var r = DataFolder.Resolve(null, Env(), false, false, "", LocalAppData);
+        Assert.True(Path.IsPathRooted(r));
+        Assert.EndsWith(Path.Combine(".local", "share", "Zelvaro"), r);
+    }
+
     [Theory]
     [InlineData(true, "en_US.UTF-8", "en", true)]     // --lang ja wins
     [InlineData(false, "ja_JP.UTF-8", "ja", false)]   // --lang en wins
