@@ -1,6 +1,6 @@
 namespace Zelvaro.Desktop.Rendering;
 
-/// <summary>One directional light and ambient; vertex colour × material colour × texture. GLSL 330 and 100.</summary>
+/// <summary>One directional light and ambient; vertex colour × material colour × texture; fully clear texels dropped. GLSL 330 and 100.</summary>
 public static class LitShader
 {
     public const string Vertex330 =
@@ -40,6 +40,7 @@ public static class LitShader
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < 0.02) discard; // cut-out texels leave the depth alone
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * d);
             finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
@@ -83,6 +84,7 @@ public static class LitShader
         void main()
         {
             vec4 base = texture2D(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * d);
             gl_FragColor = vec4(mix(lit, base.rgb, unlit), base.a);

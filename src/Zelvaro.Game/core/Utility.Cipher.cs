@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Core;
@@ -7,11 +6,25 @@ namespace Zelvaro.Game.Core;
 /// <summary>Key, IV and the AES-128-CBC cipher of the saved-data store.</summary>
 public static partial class Utility
 {
-    private static readonly UTF8Encoding Utf8 = new(false);
-
-    internal static byte[] bkey = new byte[16];
+    private static byte[] key = new byte[16];
+    private static CbcCipher? cipher;
     internal static byte[] biv = new byte[16];
     private static bool keyReady;
+
+    /// <summary>The AES key; setting it drops the cipher built for the old key.</summary>
+    internal static byte[] bkey
+    {
+        get => key;
+        private set
+        {
+            cipher?.Dispose();
+            cipher = null;
+            key = value;
+        }
+    }
+
+    /// <summary>The cipher of the current key, built on first use and kept until the key changes.</summary>
+    private static CbcCipher Cipher => cipher ??= new CbcCipher(key);
 
     /// <summary>True once the key is in place (the start-up step has run).</summary>
     public static bool IsReady => keyReady;
@@ -28,18 +41,18 @@ public static partial class Utility
     internal static void C1()
     {
         var text = Services.Current.Settings.SaveKey;
-        byte[] key;
+        byte[] made;
         try
         {
-            key = Convert.FromBase64String(text);
+            made = Convert.FromBase64String(text);
         }
         catch (FormatException)
         {
-            key = [];
+            made = [];
         }
         // A wrong key would make every saved value read as missing and be overwritten: refuse to start.
-        if (key.Length != 16) throw new InvalidOperationException("the save key setting must be the Base64 form of 16 bytes");
-        bkey = key;
+        if (made.Length != 16) throw new InvalidOperationException("the save key setting must be the Base64 form of 16 bytes");
+        bkey = made;
         keyReady = true;
     }
 
@@ -78,9 +91,7 @@ public static partial class Utility
     internal static string EncryptStringToBytes_Aes(string plainText)
     {
         EnsureReady();
-        using var aes = Aes.Create();
-        aes.Key = bkey;
-        return Convert.ToBase64String(aes.EncryptCbc(Utf8.GetBytes(plainText), biv, PaddingMode.PKCS7));
+        return Cipher.Encrypt(plainText, biv);
     }
 
     internal static string DecryptStringFromBytes_Aes(string cipherText)
@@ -89,12 +100,9 @@ public static partial class Utility
         if (biv.Length != 16 || cipherText.Length == 0) return "";
         try
         {
-            var data = Convert.FromBase64String(cipherText);
-            using var aes = Aes.Create();
-            aes.Key = bkey;
-            return Utf8.GetString(aes.DecryptCbc(data, biv, PaddingMode.PKCS7));
+            return Cipher.Decrypt(cipherText, biv) ?? "";
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        catch (CryptographicException)
         {
             return "";
         }

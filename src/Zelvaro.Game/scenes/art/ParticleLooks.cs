@@ -14,7 +14,7 @@ public static class ParticleLooks
         e.Gravity = -14f;
         e.Size = 0.22f;
         e.StartColor = new Rgba(150, 255, 160);
-        e.EndColor = new Rgba(60, 220, 100, 0);
+        e.EndColor = new Rgba(40, 200, 90, 60);
     }
 
     /// <summary>A kicked bottle that only loses a colour: a short white-gold spark.</summary>
@@ -29,15 +29,15 @@ public static class ParticleLooks
         e.EndColor = new Rgba(255, 210, 50, 0);
     }
 
-    /// <summary>A bomb going off: big orange puffs that rise and darken.</summary>
+    /// <summary>A bomb going off: big hot puffs that rise and burn to red.</summary>
     public static void Bomb(ParticleEmitter e)
     {
         e.Count = ParticleEmitter.MaxParticles;
         e.Lifetime = 0.8f;
         e.Speed = 5.5f;
         e.Gravity = 3f;
-        e.Size = 0.5f;
-        e.StartColor = new Rgba(255, 236, 110);
-        e.EndColor = new Rgba(255, 90, 30, 0);
+        e.Size = 0.6f;
+        e.StartColor = new Rgba(255, 250, 190);
+        e.EndColor = new Rgba(235, 60, 20, 40);
     }
 }
