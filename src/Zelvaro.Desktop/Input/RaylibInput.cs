@@ -9,6 +9,8 @@ public sealed class RaylibInput
     private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
     private readonly TouchTracker touches = new();
     private readonly KeyFeed feed = new();
+    private bool wasFocused;
+    private bool waitForRelease;
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -38,14 +40,25 @@ public sealed class RaylibInput
     /// <summary>The left mouse button is one touch; a touch screen with several points gives each its own.</summary>
     public void ReadPointers(Engine.Input input, bool allowed)
     {
-        if (!allowed)
+        // Losing the focus cancels what is held; a button still down after it starts no new touch until let go.
+        var focused = Raylib.IsWindowFocused();
+        var focusLost = wasFocused && !focused;
+        wasFocused = focused;
+        if (!allowed || focusLost)
         {
-            touches.ReleaseAll(input);
+            if (touches.HeldCount > 0) touches.CancelAll(input);
+            else input.ClearTouches();
+            waitForRelease = PointerDown();
             return;
         }
+        if (waitForRelease && !PointerDown()) waitForRelease = false;
         touches.Begin();
         var n = Raylib.GetTouchPointCount();
-        if (n > 1)
+        if (waitForRelease)
+        {
+            // the press that answered a dialog, or one held over a focus change: not a touch
+        }
+        else if (n > 1)
         {
             for (var i = 0; i < n; i++) touches.Down(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         }
@@ -55,6 +68,8 @@ public sealed class RaylibInput
         }
         touches.End(input);
     }
+
+    private static bool PointerDown() => Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 1;
 
     public static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k);
 }

@@ -27,7 +27,19 @@ public sealed class TouchTracker
     }
 
     /// <summary>Writes this frame's touches: held ones move or stay, new ones begin, missing ones end where they were.</summary>
-    public void End(Engine.Input input)
+    public void End(Engine.Input input) => Finish(input, TouchPhase.Ended);
+
+    /// <summary>
+    /// Cancels every held touch: its button hears the pointer go up but no click (a dialog took the pointer,
+    /// or the window lost the focus while a finger was down).
+    /// </summary>
+    public void CancelAll(Engine.Input input)
+    {
+        Begin();
+        Finish(input, TouchPhase.Canceled);
+    }
+
+    private void Finish(Engine.Input input, TouchPhase gone)
     {
         input.ClearTouches();
         for (var i = 0; i < count; i++) seen[i] = false;
@@ -53,19 +65,12 @@ public sealed class TouchTracker
         for (var i = count - 1; i >= 0; i--)
         {
             if (seen[i]) continue;
-            input.AddTouch(new Touch(ids[i], TouchPhase.Ended, positions[i]));
+            input.AddTouch(new Touch(ids[i], gone, positions[i]));
             count--;
             ids[i] = ids[count];
             positions[i] = positions[count];
             seen[i] = seen[count];
         }
-    }
-
-    /// <summary>Ends every held touch (a dialog took the pointer).</summary>
-    public void ReleaseAll(Engine.Input input)
-    {
-        Begin();
-        End(input);
     }
 
     public int HeldCount => count;

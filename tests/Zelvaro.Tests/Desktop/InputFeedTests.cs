@@ -88,13 +88,24 @@ public class InputFeedTests
     }
 
     [Fact]
-    public void Releasing_all_ends_every_held_touch_once()
+    public void Cancelling_ends_every_held_touch_once_without_a_click()
     {
-        PointerFrame((1, 10, 10), (2, 20, 20));
-        touches.ReleaseAll(world.Input);
-        Assert.Equal(2, world.Input.Touches.Count(t => t.Phase == TouchPhase.Ended));
+        var canvas = SceneKit.Canvas(world);
+        var button = SceneKit.Button(canvas, "b", Vector2.Zero, new Vector2(300, 300), "");
+        var log = new List<string>();
+        button.PointerUp += () => log.Add("up");
+        button.Click += () => log.Add("click");
+        world.Step(EngineKit.Frame);
+        var centre = world.Screen.CanvasToScreen(Vector2.Zero);
+        PointerFrame((1, centre.X, centre.Y), (2, 20, 20));
+
+        touches.CancelAll(world.Input);
+        Assert.Equal(2, world.Input.Touches.Count(t => t.Phase == TouchPhase.Canceled));
         Assert.Equal(0, touches.HeldCount);
         world.Step(EngineKit.Frame);
+
+        Assert.Equal(["up"], log);
+        Assert.False(button.IsPressed);
         Assert.Empty(PointerFrame());
     }
 
