@@ -131,6 +131,7 @@ public sealed partial class SceneMain : Component
     /// <summary>Stops the bout: false for a knock-out, true for a clear. The street freezes where it is.</summary>
     public void GameStop(bool flag)
     {
+        ResumeFromPause(); // a stop in the frame of a pause press
         FlagLife = flag;
         FlagStart = false;
         FlagPopupEnable = true;

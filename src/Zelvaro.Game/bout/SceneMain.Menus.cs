@@ -123,30 +123,39 @@ public sealed partial class SceneMain
     public void btnPause_Click()
     {
         ManagerSound.pause.Play("Pause");
+        SwapPauseIcon();
+        SetPaused(World.Time.TimeScale == 1f);
+    }
+
+    /// <summary>
+    /// Ends a pause without the button: a bout that stops in the frame of the pause press (the frame's movement
+    /// still runs) would otherwise wait for ever in held game time, its pause button already disabled.
+    /// </summary>
+    internal void ResumeFromPause()
+    {
+        if (World.Time.TimeScale == 1f) return;
+        SwapPauseIcon();
+        SetPaused(false);
+    }
+
+    /// <summary>The shown sprite and the one held as the disabled-state sprite change places.</summary>
+    private void SwapPauseIcon()
+    {
         var img = btnPause.Image;
-        if (img != null)
-        {
-            var shown = img.Sprite;
-            img.Sprite = btnPause.SpriteState.Disabled;
-            btnPause.SpriteState = new SpriteState { Disabled = shown };
-        }
+        if (img == null) return;
+        var shown = img.Sprite;
+        img.Sprite = btnPause.SpriteState.Disabled;
+        btnPause.SpriteState = new SpriteState { Disabled = shown };
+    }
+
+    private void SetPaused(bool paused)
+    {
         var viewButton = btn2D.Interactable ? btn2D : btn3D;
-        if (World.Time.TimeScale == 1f)
-        {
-            World.Time.TimeScale = 0f;
-            ManagerSound.se.Pause(true);
-            ManagerSound.bgm.Pause(true);
-            MESS.GetRequired<MESS>().ShowMessage(6, true);
-            viewButton.Enabled = false;
-        }
-        else
-        {
-            World.Time.TimeScale = 1f;
-            ManagerSound.se.Pause(false);
-            ManagerSound.bgm.Pause(false);
-            MESS.GetRequired<MESS>().ShowMessage(6, false);
-            viewButton.Enabled = true;
-        }
+        World.Time.TimeScale = paused ? 0f : 1f;
+        ManagerSound.se.Pause(paused);
+        ManagerSound.bgm.Pause(paused);
+        MESS.GetRequired<MESS>().ShowMessage(6, paused);
+        viewButton.Enabled = !paused;
     }
 
     /// <summary>The back key: closes the instructions panel, or asks whether to return to the title.</summary>
@@ -171,12 +180,7 @@ public sealed partial class SceneMain
     {
         if (caption is not ("はい" or "Yes")) return;
         // A paused bout must not leave the next scenes frozen or their sound held, nor the music running.
-        if (World.Time.TimeScale != 1f)
-        {
-            World.Time.TimeScale = 1f;
-            ManagerSound.se.Pause(false);
-            ManagerSound.bgm.Pause(false);
-        }
+        ResumeFromPause();
         ManagerSound.bgm.Stop();
         ManagerGame.FlagFirstBoot = true;
         World.Scenes.Load("Title");

@@ -30,16 +30,29 @@ public class MenusViewPauseTests
         Assert.False((view == 0 ? s.btn2D : s.btn3D).Interactable);
     }
 
-    [Fact]
-    public void A_view_button_does_nothing_before_the_bout_runs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_view_button_does_nothing_outside_a_running_bout(bool ended)
     {
         using var g = new TestGame();
-        SavedData.Seed(g, ("view", 0));
+        SavedData.Seed(g, ("view", 0), ("review", -1));
         g.Start("Main");
         var s = Scene(g);
+        if (ended)
+        {
+            Assert.True(g.RunUntil(() => s.FlagStart, 5f));
+            EndBout(s, 10, clear: false);
+            RunEnding(g, s);
+            Assert.False(s.btn3D.GameObject.ActiveSelf);
+        }
+        var camera = Camera(g).LocalPosition;
         s.btn3D.Press();
+        s.btn3D_Click(); // straight to the handler too, as a stray event would come
+        g.Run(0.7f);
         Assert.False(s.FlagView);
         Assert.Equal(0, SavedData.Int(g, "view"));
+        if (ended) Assert.Equal(camera, Camera(g).LocalPosition);
     }
 
     [Theory]
@@ -141,6 +154,31 @@ public class MenusViewPauseTests
         s.btnPause.Press();
         Assert.True(g.RunUntil(() => s.FlagStart, 3f));
         AssertPose(g, 1);
+    }
+
+    [Fact]
+    public void A_knock_out_in_the_frame_of_the_pause_press_still_reaches_its_ending()
+    {
+        using var f = new HitsFixture(0);
+        f.HoldLaunches();
+        SavedData.Seed(f.Game, ("review", -1), ("credit", 2));
+        var g = f.Game;
+        var s = f.Main;
+        g.World.Input.BindKeyToButton(Key.P, SceneMain.PauseButtonName);
+        var icon = s.btnPause.Image!.Sprite;
+        // A fast low bottle one frame away from the body; the pause acts on the key's release, in that frame.
+        g.World.Input.PressKey(Key.P);
+        g.Step();
+        f.Bottle(0).Init(0, 30f, 1, 2);
+        f.Bottle(0).Transform.LocalPosition.X = -0.75f;
+        g.World.Input.ReleaseKey(Key.P);
+        g.Step();
+
+        Assert.False(s.FlagLife);
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.Same(icon, s.btnPause.Image!.Sprite);
+        Assert.Equal("resume", g.Audio.Log.Last(e => e.Channel == "se" && e.Action is "pause" or "resume").Action);
+        Assert.True(g.RunUntil(() => s.END.ActiveSelf && s.AGAIN.ActiveSelf, 5f), "the ending never came");
     }
 
     [Fact]
