@@ -17,6 +17,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Material material;
     private readonly int locUnlit;
     private readonly Texture2D white;
+    private readonly List<MeshRenderer> seeThrough = new(32);
+    private float[] depths = new float[32];
     private readonly Raylib_cs.Mesh particleCube = GpuCache.UploadOwned(
         new Game.Scenes.Art.MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("particle"));
 
@@ -66,18 +68,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         var visible = world.Render.Visible;
-        for (var pass = 0; pass < 2; pass++)
+        var camView = cam.ViewMatrix;
+        seeThrough.Clear();
+        for (var i = 0; i < visible.Count; i++)
         {
-            if (pass == 1) Rlgl.DisableDepthMask();
-            for (var i = 0; i < visible.Count; i++)
-            {
-                var mr = visible[i];
-                var mat = mr.Material;
-                var color = mat?.Color ?? Rgba.White;
-                var seeThrough = color.A < 255;
-                if (seeThrough != (pass == 1)) continue;
-                DrawMesh(mr, mat, color);
-            }
+            var mr = visible[i];
+            var color = mr.Material?.Color ?? Rgba.White;
+            if (color.A == 255) DrawMesh(mr, mr.Material, color);
+            else seeThrough.Add(mr);
+        }
+        // See-through objects last, the farthest first, without writing depth.
+        DepthOrder.SortFarthestFirst(seeThrough, camView, ref depths);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < seeThrough.Count; i++)
+        {
+            var mr = seeThrough[i];
+            DrawMesh(mr, mr.Material, mr.Material!.Color);
         }
         Rlgl.EnableDepthMask();
         DrawParticles(world.Render.Particles);

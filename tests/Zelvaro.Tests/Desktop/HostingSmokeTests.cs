@@ -9,7 +9,7 @@ namespace Zelvaro.Tests.Desktop;
 /// Runs only where a window can open: on a display, or under xvfb-run. With CI_WINDOW_REQUIRED=1 (set by the
 /// CI script) it is never skipped, so a machine without either fails instead of passing quietly.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
+public class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
@@ -19,6 +19,15 @@ public sealed class WindowFactAttribute : FactAttribute
         else if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                  && GameProcess.XvfbRun == null)
             Skip = "neither a display nor xvfb-run";
+    }
+}
+
+/// <summary>A window test that sends POSIX signals: not on Windows.</summary>
+public sealed class PosixWindowFactAttribute : WindowFactAttribute
+{
+    public PosixWindowFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "no SIGTERM on Windows";
     }
 }
 
@@ -49,10 +58,9 @@ public class HostingSmokeTests : IDisposable
         Assert.True(prefs.RootElement.EnumerateObject().Count() >= 14);
     }
 
-    [WindowFact]
+    [PosixWindowFact]
     public void Sigterm_ends_the_game_cleanly_with_the_saved_data_whole()
     {
-        if (OperatingSystem.IsWindows()) return; // no SIGTERM there
         using var game = GameProcess.Start(dir, "--windowed", "--size", "640x360");
         var prefsFile = Path.Combine(dir, "prefs.json");
         Assert.True(game.WaitUntil(() => File.Exists(prefsFile)), "the game did not start\n" + game.Output);

@@ -37,7 +37,7 @@ public static class ParticleLooks
         e.Speed = 5.5f;
         e.Gravity = 3f;
         e.Size = 0.6f;
-        e.StartColor = new Rgba(255, 250, 190);
-        e.EndColor = new Rgba(235, 60, 20, 40);
+        e.StartColor = new Rgba(255, 190, 40);
+        e.EndColor = new Rgba(220, 40, 20, 60);
     }
 }
