@@ -18,8 +18,8 @@ public static class Street
     // In the bout's front view the counter stands on the middle roof under the score line, the messages
     // float above the fighter's head, and the ending boards sit between them and the ending's buttons.
     public static readonly Vector3 MessPosition = new(0, 10.45f, -4f);
-    public static readonly Vector3 AgainPosition = new(-3.4f, 9.1f, -4f);
-    public static readonly Vector3 EndPosition = new(3.4f, 9.1f, -4f);
+    public static readonly Vector3 AgainPosition = new(-3.4f, 8.6f, -4f);
+    public static readonly Vector3 EndPosition = new(3.4f, 8.6f, -4f);
     public static readonly Vector3 CounterPosition = new(0, 15.1f, 4.0f);
 
     private const float HouseZ = 3.5f;

@@ -29,10 +29,13 @@ public static class EndingsTestKit
         else s.StartRoutine("coEndingDead", s.coEndingDead());
     }
 
-    /// <summary>Runs until the ending routine has finished (choices up, screenshot taken, review shown if due).</summary>
+    /// <summary>
+    /// Runs until the ending routine has finished (choices up, screenshot taken, review shown if due), also when
+    /// a knock-back has still to start it.
+    /// </summary>
     public static void RunEnding(TestGame g, SceneMain s)
     {
-        Assert.True(g.RunUntil(() => !s.IsRoutineRunning("coEndingDead") && !s.IsRoutineRunning("coEndingClear"), 20f),
+        Assert.True(g.RunUntil(() => s.END.ActiveSelf && !s.IsRoutineRunning("coEndingDead") && !s.IsRoutineRunning("coEndingClear"), 20f),
             "the ending did not finish");
     }
 
