@@ -8,7 +8,9 @@ public sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
     private readonly TouchTracker touches = new();
+    private static readonly int[] IndexOfRaylibKey = BuildIndex();
     private readonly KeyFeed feed = new();
+    private readonly bool[] queued = new bool[Keys.Length];
     private bool wasFocused;
     private bool waitForRelease;
 
@@ -27,13 +29,26 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
+    private static int[] BuildIndex()
+    {
+        var index = new int[512];
+        Array.Fill(index, -1);
+        for (var i = 0; i < Keys.Length; i++) index[(int)Keys[i].rl] = i;
+        return index;
+    }
+
     /// <summary>Key presses and releases; with <paramref name="pressesAllowed"/> false only releases pass (a dialog is up).</summary>
     public void ReadKeys(Engine.Input input, bool pressesAllowed)
     {
+        // A key let go within the same frame it went down shows in no key state, only in the queue of presses.
+        Array.Clear(queued);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < IndexOfRaylibKey.Length && IndexOfRaylibKey[k] >= 0) queued[IndexOfRaylibKey[k]] = true;
         for (var i = 0; i < Keys.Length; i++)
         {
             var (k, rl) = Keys[i];
-            feed.Feed(input, k, Raylib.IsKeyPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
+            var pressed = Raylib.IsKeyPressed(rl) || queued[i];
+            feed.Feed(input, k, pressed, Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
         }
     }
 
