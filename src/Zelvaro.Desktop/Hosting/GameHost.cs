@@ -128,7 +128,6 @@ public sealed class GameHost
         var exit = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.Toggle();
             if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Resize(world);
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
@@ -137,6 +136,7 @@ public sealed class GameHost
             else videoView.ReadInput(world.Screen);
             video.Update();
             input.ReadKeys(world.Input, !modal);
+            if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
             world.Step(Raylib.GetFrameTime());
             audio.Update();

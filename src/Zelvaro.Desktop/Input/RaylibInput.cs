@@ -47,9 +47,17 @@ public sealed class RaylibInput
         for (var i = 0; i < Keys.Length; i++)
         {
             var (k, rl) = Keys[i];
-            var pressed = Raylib.IsKeyPressed(rl) || queued[i];
-            feed.Feed(input, k, pressed, Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
+            queued[i] |= Raylib.IsKeyPressed(rl);
+            feed.Feed(input, k, queued[i], Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
         }
+    }
+
+    /// <summary>The key went down since the last frame, whether or not the game may see it (the host's own keys).</summary>
+    public bool WasPressed(Key key)
+    {
+        for (var i = 0; i < Keys.Length; i++)
+            if (Keys[i].key == key) return queued[i];
+        return false;
     }
 
     /// <summary>The left mouse button is one touch; a touch screen with several points gives each its own.</summary>

@@ -157,18 +157,18 @@ public static class FighterArt
         mb.Push(Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(P(p.Head, 0)));
         mb.Sphere(Vector3.Zero, new Vector3(0.3f, 0.33f, 0.3f), Palette.Skin, 8, 6);
         // Hair over the top and back (+x is the back of the head).
-        mb.Sphere(new Vector3(0.07f, 0.08f, 0), new Vector3(0.29f, 0.3f, 0.31f), Palette.Hair, 8, 6);
+        mb.Sphere(new Vector3(0.11f, 0.1f, 0), new Vector3(0.26f, 0.28f, 0.31f), Palette.Hair, 8, 6);
         mb.Prism(new Vector3(0.05f, 0.28f, 0), new Vector3(0.22f, 0.42f, 0), new Vector2(0.09f, 0.12f), new Vector2(0.0f, 0.0f), 5, Palette.Hair);
         // Headband with two tails flying out behind.
-        mb.Prism(new Vector3(0, 0.08f, 0), new Vector3(0, 0.19f, 0), new Vector2(0.325f, 0.335f), new Vector2(0.325f, 0.335f), 10, Palette.Headband);
-        mb.Limb(new Vector3(0.3f, 0.14f, 0.05f), new Vector3(0.62f, 0.02f, 0.1f), 0.045f, Palette.Headband, 4, 1.6f);
-        mb.Limb(new Vector3(0.3f, 0.12f, 0.1f), new Vector3(0.58f, -0.12f, 0.16f), 0.045f, Palette.Headband, 4, 1.6f);
+        mb.Prism(new Vector3(0, 0.13f, 0), new Vector3(0, 0.23f, 0), new Vector2(0.31f, 0.325f), new Vector2(0.3f, 0.315f), 10, Palette.Headband);
+        mb.Limb(new Vector3(0.3f, 0.18f, 0.05f), new Vector3(0.62f, 0.06f, 0.1f), 0.045f, Palette.Headband, 4, 1.6f);
+        mb.Limb(new Vector3(0.3f, 0.16f, 0.1f), new Vector3(0.58f, -0.08f, 0.16f), 0.045f, Palette.Headband, 4, 1.6f);
         // Nose and ear make the facing plain in profile.
         mb.Prism(new Vector3(-0.26f, -0.02f, -0.02f), new Vector3(-0.36f, -0.05f, -0.02f), new Vector2(0.06f, 0.05f), new Vector2(0.02f, 0.02f), 4, Palette.Skin);
         mb.Sphere(new Vector3(0.04f, -0.02f, -0.3f), new Vector3(0.06f, 0.08f, 0.03f), Palette.Skin.Scale(0.92f), 6, 4);
         for (var side = -1; side <= 1; side += 2)
         {
-            var eye = new Vector3(-0.19f, 0.05f, 0.22f * side);
+            var eye = new Vector3(-0.2f, 0.01f, 0.21f * side);
             if (p.Dazed)
             {
                 // Crossed-out eyes.
