@@ -9,16 +9,13 @@ namespace Zelvaro.Game.Scenes;
 public static partial class MainScene
 {
     /// <summary>Canvas x of the two button columns (side 0 on the left, the -x side of the street).</summary>
-    public const float ActionColumnX = 720f;
+    public const float ActionColumnX = 740f;
     /// <summary>Canvas y of the high, middle and low rows.</summary>
     public static readonly float[] ActionRowY = [190f, -70f, -330f];
-    public static readonly Vector2 ActionButtonSize = new(300, 220);
+    public static readonly Vector2 ActionButtonSize = new(220, 220);
 
     /// <summary>Canvas y of the video, share and instruction buttons before the endings raise them.</summary>
     public const float EndButtonsY = -780f;
-
-    private static readonly string[] RowNames = ["HIGH", "MIDDLE", "LOW"];
-    private static readonly Rgba ActionBlue = new(40, 110, 200, 120);
 
     private static void BuildCanvas(World world)
     {
@@ -28,10 +25,15 @@ public static partial class MainScene
         {
             var side = i % 2;
             var row = i / 2;
-            // The host's key names run by column: the three left keys, then the three right ones.
-            var key = keys != null && keys.Count == 6 ? "  [" + keys[side * 3 + row] + "]" : "";
             var pos = new Vector2(side == 0 ? -ActionColumnX : ActionColumnX, ActionRowY[row]);
-            SceneKit.Button(canvas, SceneMain.ActionButtonNames[i], pos, ActionButtonSize, RowNames[row] + key, ActionBlue, 44);
+            var b = SceneKit.Button(canvas, SceneMain.ActionButtonNames[i], pos, ActionButtonSize, "");
+            b.Image!.Sprite = Art.Art.ActionSprite(i);
+            // A press shows the darker picture for a while (the controller swaps it in); no grey look is ever used.
+            var pressed = Art.Art.ActionSprite(i, pressed: true);
+            b.SpriteState = new SpriteState { Pressed = pressed, Disabled = pressed };
+            // The host's key names run by column: the three left keys, then the three right ones.
+            if (keys != null && keys.Count == 6)
+                KeyChip(b.GameObject, keys[side * 3 + row], new Vector2((side == 0 ? 1 : -1) * (ActionButtonSize.X / 2 + 45), 0));
         }
 
         SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleScene.Gold, TextAlign.Left);
@@ -40,19 +42,38 @@ public static partial class MainScene
         // Left of the bottle counter board, which stands at the top centre of the street.
         SceneKit.Text(canvas, "txtScore", new Vector2(-430, 490), new Vector2(420, 80), "SCORE 0", 60, align: TextAlign.Left);
 
-        SceneKit.Button(canvas, "btn2D", new Vector2(560, 480), new Vector2(130, 90), "2D", fontSize: 44);
-        SceneKit.Button(canvas, "btn3D", new Vector2(700, 480), new Vector2(130, 90), "3D", fontSize: 44);
-        SceneKit.Button(canvas, SceneMain.PauseButtonName, new Vector2(870, 480), new Vector2(130, 90), "II  [P]", fontSize: 40);
+        ViewButton(canvas, "btn2D", new Vector2(590, 470), threeD: false);
+        ViewButton(canvas, "btn3D", new Vector2(730, 470), threeD: true);
+        var pause = SceneKit.Button(canvas, SceneMain.PauseButtonName, new Vector2(870, 470), new Vector2(120, 120), "");
+        pause.Image!.Sprite = Art.Art.PauseSprite();
+        // The pause press swaps the shown picture with the held one: pause and resume.
+        pause.SpriteState = new SpriteState { Disabled = Art.Art.ResumeSprite() };
+        KeyChip(pause.GameObject, "P", new Vector2(0, -95));
 
         // Below the screen: the endings raise them by 500 into the road below the 3D choices.
-        SceneKit.Button(canvas, "btnMovie", new Vector2(-380, EndButtonsY), new Vector2(320, 110), "VIDEO +9", fontSize: 44);
-        SceneKit.Button(canvas, "btnSNS", new Vector2(0, EndButtonsY), new Vector2(320, 110), "SHARE", fontSize: 44);
-        SceneKit.Button(canvas, "btnInstruction", new Vector2(380, EndButtonsY), new Vector2(320, 110), "HOW TO PLAY", fontSize: 44);
+        SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-300, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
+        SceneKit.PictureButton(canvas, "btnSNS", new Vector2(0, EndButtonsY), new Vector2(150, 150), Art.Icons.Share());
+        SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(260, EndButtonsY), new Vector2(150, 150), Art.Icons.Instruction());
 
         Countdown(canvas);
         InstructionPanel(canvas);
         ReviewPanel(canvas);
         SceneKit.FadeOverlay(canvas, 100);
+    }
+
+    /// <summary>A view button; the view in use is not interactable and shows its own look.</summary>
+    private static void ViewButton(GameObject canvas, string name, Vector2 pos, bool threeD)
+    {
+        var b = SceneKit.Button(canvas, name, pos, new Vector2(130, 91), "");
+        b.Image!.Sprite = Art.Art.ViewSprite(threeD);
+        b.SpriteState = new SpriteState { Disabled = Art.Art.ViewSpriteInUse(threeD) };
+    }
+
+    /// <summary>The key that presses a button, on a dark chip beside it.</summary>
+    private static void KeyChip(GameObject button, string key, Vector2 offset)
+    {
+        var chip = SceneKit.Image(button, "imgKey", offset, new Vector2(66, 60), SceneKit.ColorSprite("key.chip", new Rgba(20, 24, 40, 170)));
+        SceneKit.Text(chip.GameObject, "txtKey", Vector2.Zero, new Vector2(66, 60), key, 44);
     }
 
     /// <summary>The countdown panel; no path of the game shows it, but its widgets exist.</summary>

@@ -96,12 +96,12 @@ public sealed class ActionsKeysTests : IDisposable
     }
 
     [Fact]
-    public void Each_button_is_labelled_with_the_key_that_presses_it()
+    public void Each_action_button_is_labelled_with_the_key_that_presses_it()
     {
         for (var i = 0; i < 6; i++)
         {
-            var label = f.Main.btnAction[i].GameObject.FindRequired("Label").GetRequired<Text>().Value;
-            Assert.EndsWith("[" + KeyMap.DisplayName(keys.Actions[i]) + "]", label);
+            var label = f.Main.btnAction[i].GameObject.FindDeep("txtKey")!.GetRequired<Text>().Value;
+            Assert.Equal(KeyMap.DisplayName(keys.Actions[i]), label);
         }
     }
 }
