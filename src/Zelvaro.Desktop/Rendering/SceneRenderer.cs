@@ -64,11 +64,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, (float)gpu.Width / gpu.Height, cam.Near, cam.Far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(SpaceConversion.View(cam.ViewMatrix));
+        var camView = cam.ViewMatrix;
+        Rlgl.SetMatrixModelView(SpaceConversion.View(camView));
         Rlgl.EnableDepthTest();
 
         var visible = world.Render.Visible;
-        var camView = cam.ViewMatrix;
         seeThrough.Clear();
         for (var i = 0; i < visible.Count; i++)
         {
