@@ -38,8 +38,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    public bool ShaderIsCustom => shader.Id != Rlgl.GetShaderIdDefault();
-
     private void SetVec3(string name, Vector3 v)
     {
         var loc = Raylib.GetShaderLocation(shader, name);
