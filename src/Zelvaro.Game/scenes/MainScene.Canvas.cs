@@ -37,7 +37,7 @@ public static partial class MainScene
         }
 
         SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleScene.Gold, TextAlign.Left);
-        SceneKit.Image(canvas, "imgFace", new Vector2(-905, 415), new Vector2(70, 70), SceneKit.ColorSprite("face", new Rgba(250, 200, 150)));
+        SceneKit.Image(canvas, "imgFace", new Vector2(-900, 415), new Vector2(76, 76), SceneKit.FaceSprite());
         SceneKit.Text(canvas, "txtCredit", new Vector2(-780, 415), new Vector2(160, 70), "", 48, align: TextAlign.Left);
         // Left of the bottle counter board, which stands at the top centre of the street.
         SceneKit.Text(canvas, "txtScore", new Vector2(-430, 490), new Vector2(420, 80), "SCORE 0", 60, align: TextAlign.Left);
@@ -51,9 +51,9 @@ public static partial class MainScene
         KeyChip(pause.GameObject, Services.IsSet ? Services.Current.PauseKeyName : "P", new Vector2(0, -95));
 
         // Below the screen: the endings raise them by 500 into the road below the 3D choices.
-        SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-300, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
-        SceneKit.PictureButton(canvas, "btnSNS", new Vector2(0, EndButtonsY), new Vector2(150, 150), Art.Icons.Share());
-        SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(260, EndButtonsY), new Vector2(150, 150), Art.Icons.Instruction());
+        SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-220, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
+        SceneKit.PictureButton(canvas, "btnSNS", new Vector2(50, EndButtonsY), new Vector2(150, 150), Art.Icons.Share());
+        SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(270, EndButtonsY), new Vector2(150, 150), Art.Icons.Instruction());
 
         Countdown(canvas);
         InstructionPanel(canvas);
