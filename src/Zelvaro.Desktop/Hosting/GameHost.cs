@@ -109,6 +109,7 @@ public sealed class GameHost
             Clock = new SystemClock(),
             Settings = gameSettings,
             ActionKeyNames = keys.ColumnNames(),
+            PauseKeyName = KeyMap.DisplayName(keys.Pause),
         };
         GameScenes.RegisterAll(world);
         keys.Bind(world.Input);

@@ -26,6 +26,8 @@ public sealed class GameServices
     public required GameSettings Settings { get; init; }
     /// <summary>Host key names for the six action buttons, for the instruction texts ("E", "D", …).</summary>
     public IReadOnlyList<string> ActionKeyNames { get; init; } = ["E", "D", "C", "I", "K", ","];
+    /// <summary>Host key name of the pause button, for its label.</summary>
+    public string PauseKeyName { get; init; } = "P";
 }
 
 public static class Services

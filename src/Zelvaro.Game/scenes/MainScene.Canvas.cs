@@ -48,7 +48,7 @@ public static partial class MainScene
         pause.Image!.Sprite = Art.Art.PauseSprite();
         // The pause press swaps the shown picture with the held one: pause and resume.
         pause.SpriteState = new SpriteState { Disabled = Art.Art.ResumeSprite() };
-        KeyChip(pause.GameObject, "P", new Vector2(0, -95));
+        KeyChip(pause.GameObject, Services.IsSet ? Services.Current.PauseKeyName : "P", new Vector2(0, -95));
 
         // Below the screen: the endings raise them by 500 into the road below the 3D choices.
         SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-300, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
@@ -72,8 +72,11 @@ public static partial class MainScene
     /// <summary>The key that presses a button, on a dark chip beside it.</summary>
     private static void KeyChip(GameObject button, string key, Vector2 offset)
     {
-        var chip = SceneKit.Image(button, "imgKey", offset, new Vector2(66, 60), SceneKit.ColorSprite("key.chip", new Rgba(20, 24, 40, 170)));
-        SceneKit.Text(chip.GameObject, "txtKey", Vector2.Zero, new Vector2(66, 60), key, 44);
+        // Wide enough for a longer key name ("Space"), growing toward the fighter.
+        var size = new Vector2(MathF.Max(66, 26 * key.Length + 24), 60);
+        var pos = offset + new Vector2(MathF.Sign(offset.X) * (size.X - 66) / 2, 0);
+        var chip = SceneKit.Image(button, "imgKey", pos, size, SceneKit.ColorSprite("key.chip", new Rgba(20, 24, 40, 170)));
+        SceneKit.Text(chip.GameObject, "txtKey", Vector2.Zero, size, key, 44);
     }
 
     /// <summary>The countdown panel; no path of the game shows it, but its widgets exist.</summary>

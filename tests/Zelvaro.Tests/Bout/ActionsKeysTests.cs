@@ -1,5 +1,8 @@
 using Zelvaro.Desktop.Input;
 using Zelvaro.Engine;
+using Zelvaro.Game.Bout;
+using Zelvaro.Game.Platform;
+using Zelvaro.Tests.Harness;
 
 namespace Zelvaro.Tests.Bout;
 
@@ -103,5 +106,25 @@ public sealed class ActionsKeysTests : IDisposable
             var label = f.Main.btnAction[i].GameObject.FindDeep("txtKey")!.GetRequired<Text>().Value;
             Assert.Equal(KeyMap.DisplayName(keys.Actions[i]), label);
         }
+    }
+
+    [Fact]
+    public void A_changed_key_map_labels_each_button_with_its_own_key()
+    {
+        var map = KeyMap.FromNames(["Q", "P", "A", "L", "Z", "M"], "Space", []);
+        using var g = new TestGame();
+        var s = Services.Current;
+        Services.Current = new GameServices
+        {
+            World = s.World, Audio = s.Audio, Dialogs = s.Dialogs, Share = s.Share, Video = s.Video, Clock = s.Clock,
+            Settings = s.Settings, ActionKeyNames = map.ColumnNames(), PauseKeyName = KeyMap.DisplayName(map.Pause),
+        };
+        SavedData.Seed(g, ("mode", 1));
+        g.Start("Main");
+        var m = g.Find("SceneMain").GetRequired<SceneMain>();
+        map.Bind(g.World.Input);
+        for (var i = 0; i < 6; i++)
+            Assert.Equal(KeyMap.DisplayName(map.Actions[i]), m.btnAction[i].GameObject.FindDeep("txtKey")!.GetRequired<Text>().Value);
+        Assert.Equal("Space", g.Find(SceneMain.PauseButtonName).FindDeep("txtKey")!.GetRequired<Text>().Value);
     }
 }
