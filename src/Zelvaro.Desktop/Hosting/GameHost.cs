@@ -127,8 +127,20 @@ public sealed class GameHost
 
         var frames = 0;
         var exit = 0;
+        var resumed = false;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            if (Raylib.IsWindowMinimized())
+            {
+                // In the background, as a phone app is: the game stands still until the window comes back.
+                input.ReadKeys(world.Input, false);
+                input.ReadPointers(world.Input, false);
+                audio.Update();
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                resumed = true;
+                continue;
+            }
             if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
                 Resize(world);
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
@@ -139,7 +151,9 @@ public sealed class GameHost
             input.ReadKeys(world.Input, !modal);
             if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
-            world.Step(Raylib.GetFrameTime());
+            // The time spent minimised does not count.
+            world.Step(resumed ? 0f : Raylib.GetFrameTime());
+            resumed = false;
             audio.Update();
             if (refresh)
             {
