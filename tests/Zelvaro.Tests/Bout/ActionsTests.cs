@@ -111,6 +111,32 @@ public sealed class ActionsTests : IDisposable
         Assert.Equal(1, m.Last_LR);
     }
 
+    private int PoseShown()
+    {
+        var mesh = f.Main.Player.GetRequired<Zelvaro.Engine.MeshRenderer>().Mesh;
+        for (var k = 0; k < 10; k++)
+            if (ReferenceEquals(f.Main.PlayerMesh[k].GetRequired<Zelvaro.Engine.MeshRenderer>().Mesh, mesh)) return k;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0f)]
+    [InlineData(3, 2, 180f)]
+    [InlineData(4, 3, 0f)]
+    public void A_kick_shows_its_pose_turned_to_its_side_and_then_stands_facing_it(int button, int pose, float yaw)
+    {
+        var m = f.Main;
+        f.Tap(button);
+        f.Until(() => m.State_Action == 1);
+        Assert.Equal(pose, PoseShown());
+        Assert.Equal(yaw, m.Player.Transform.LocalEulerAngles.Y);
+        f.Until(() => m.State_Action == 2);
+        Assert.Equal(0, PoseShown());
+        f.Run(0.5f);
+        Assert.Equal(yaw, m.Player.Transform.LocalEulerAngles.Y);
+        Assert.Equal(button % 2, m.Last_LR);
+    }
+
     [Fact]
     public void A_double_strike_switches_both_middle_boxes_and_flags_its_phase()
     {
