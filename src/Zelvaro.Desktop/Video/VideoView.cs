@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zelvaro.Desktop.Dialogs;
+using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
 using Zelvaro.Engine;
 
@@ -31,15 +32,19 @@ public sealed class VideoView
         for (var i = 0; i < numbers.Length; i++) numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void ReadInput(Engine.Screen screen)
+    /// <summary>Enter, Escape or Space went down this frame: the keys that close the finished video.</summary>
+    public static bool CloseKeyPressed(KeyPresses presses) =>
+        presses.WasPressed(KeyboardKey.Enter) || presses.WasPressed(KeyboardKey.KpEnter)
+        || presses.WasPressed(KeyboardKey.Escape) || presses.WasPressed(KeyboardKey.Space);
+
+    public void ReadInput(Engine.Screen screen, KeyPresses presses)
     {
         if (video.Phase != VideoPhase.Done)
         {
             closeDown = false;
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape)
-            || Raylib.IsKeyPressed(KeyboardKey.Space))
+        if (CloseKeyPressed(presses))
         {
             video.Close();
             return;
