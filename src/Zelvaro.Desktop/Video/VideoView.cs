@@ -66,11 +66,10 @@ public sealed class VideoView
     public void Draw(Engine.Screen screen)
     {
         if (!video.IsShowing) return;
-        var t = (float)video.Elapsed;
         var wall = (float)Raylib.GetTime(); // the picture keeps moving behind the close button
         var s = screen.CanvasScale;
         Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, Color.Black);
-        DrawStreet(screen, wall, s);
+        DrawStreet(wall);
         DrawBottles(screen, wall, s);
 
         var pulse = 1 + 0.06f * MathF.Sin(wall * 4);
@@ -103,7 +102,7 @@ public sealed class VideoView
         canvas.DrawTextBlock("CLOSE", r, 56 * s, White, TextAlign.Center);
     }
 
-    private void DrawStreet(Engine.Screen screen, float t, float s)
+    private void DrawStreet(float t)
     {
         var sky = Rect(new Vector2(-960, -140), new Vector2(1920, 680));
         var hue = 0.5f + 0.5f * MathF.Sin(t * 0.7f);
