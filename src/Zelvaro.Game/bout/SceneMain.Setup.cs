@@ -16,8 +16,6 @@ public sealed partial class SceneMain
 
     public const string PauseButtonName = "btnPause";
 
-    public static readonly string[] ModeNames = ["EASY", "NORMAL", "HARD", "EXPERT", "MASTER"];
-
     public override void Awake()
     {
         FindSceneObjects();
@@ -251,7 +249,7 @@ public sealed partial class SceneMain
     }
 
     /// <summary>The label shows the mode's name, never the level number.</summary>
-    public void ShowLevel() => txtLevel.Value = ModeNames[mode];
+    public void ShowLevel() => txtLevel.Value = ManagerGame.ModeNames[mode];
 
     /// <summary>One level up (19 is the last) and its parameters copied.</summary>
     public void LevelUp()
