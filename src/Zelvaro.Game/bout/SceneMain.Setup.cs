@@ -184,9 +184,7 @@ public sealed partial class SceneMain
         StartRoutine("coFadeIn", coFadeIn());
     }
 
-    /// <summary>"x09"; at 0 or below the number is red.</summary>
-    private void ShowCredit(int credit) =>
-        txtCredit.Value = credit <= 0 ? "x<color=red>" + credit.ToString("00") + "</color>" : "x" + credit.ToString("00");
+    private void ShowCredit(int credit) => txtCredit.Value = CreditWallet.Display(credit);
 
     /// <summary>Sizes the body and attack boxes and the enemies' boxes from the tuning table.</summary>
     public void SetParameter()
