@@ -155,8 +155,8 @@ public sealed class TriggerSystem
     private void Enter(BoxCollider a, BoxCollider b)
     {
         Notify(a, b);
-        // The first handler may have switched either box off.
-        if (live[a.Id] && b.Id >= 0 && live[b.Id]) Notify(b, a);
+        // The first handler may have switched either box off, or destroyed either.
+        if (a.Id >= 0 && live[a.Id] && b.Id >= 0 && live[b.Id]) Notify(b, a);
     }
 
     private static void Notify(BoxCollider self, BoxCollider other)

@@ -13,7 +13,6 @@ public sealed class Mesh
         Colors = colors;
         Indices = indices;
         Uvs = uvs;
-        var c = Vector3.Zero;
         if (positions.Length > 0)
         {
             var min = positions[0];
@@ -23,8 +22,7 @@ public sealed class Mesh
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
-            c = (min + max) / 2;
-            BoundsCenter = c;
+            BoundsCenter = (min + max) / 2;
             BoundsRadius = Vector3.Distance(min, max) / 2;
         }
     }
@@ -108,8 +106,8 @@ public sealed class Camera : Component
     {
         get
         {
+            // Cameras are never scaled, so the inverse of the pose is a pure view matrix.
             Matrix4x4.Invert(Transform.WorldMatrix, out var inv);
-            // Remove scale influence: cameras are unscaled in practice.
             return inv;
         }
     }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
 using Zelvaro.Engine;
 
@@ -29,15 +30,22 @@ public sealed class DialogView
         this.canvas = canvas;
     }
 
-    public void ReadInput(Engine.Screen screen)
+    /// <summary>The dialog key pressed this frame, Enter first; null for none.</summary>
+    public static DialogKey? KeyFor(KeyPresses presses)
+    {
+        if (presses.WasPressed(KeyboardKey.Enter) || presses.WasPressed(KeyboardKey.KpEnter) || presses.WasPressed(KeyboardKey.Space))
+            return DialogKey.Enter;
+        if (presses.WasPressed(KeyboardKey.Escape)) return DialogKey.Escape;
+        if (presses.WasPressed(KeyboardKey.Left)) return DialogKey.Left;
+        if (presses.WasPressed(KeyboardKey.Right)) return DialogKey.Right;
+        if (presses.WasPressed(KeyboardKey.Tab)) return DialogKey.Tab;
+        return null;
+    }
+
+    public void ReadInput(Engine.Screen screen, KeyPresses presses)
     {
         if (!dialogs.IsOpen) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space))
-            dialogs.Key(DialogKey.Enter);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) dialogs.Key(DialogKey.Escape);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Left)) dialogs.Key(DialogKey.Left);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Right)) dialogs.Key(DialogKey.Right);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Tab)) dialogs.Key(DialogKey.Tab);
+        if (KeyFor(presses) is { } key) dialogs.Key(key);
         var p = screen.ScreenToCanvas(Raylib.GetMousePosition());
         hover = dialogs.ButtonAt(p);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) dialogs.PointerDown(p);

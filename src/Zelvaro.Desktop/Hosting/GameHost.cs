@@ -133,6 +133,7 @@ public sealed class GameHost
             if (Raylib.IsWindowMinimized())
             {
                 // In the background, as a phone app is: the game stands still until the window comes back.
+                input.BeginFrame();
                 input.ReadKeys(world.Input, false);
                 input.ReadPointers(world.Input, false);
                 audio.Update();
@@ -145,8 +146,9 @@ public sealed class GameHost
                 Resize(world);
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
             var modal = dialogs.IsOpen || video.IsShowing;
-            if (dialogs.IsOpen) dialogView.ReadInput(world.Screen);
-            else videoView.ReadInput(world.Screen);
+            input.BeginFrame();
+            if (dialogs.IsOpen) dialogView.ReadInput(world.Screen, input.Presses);
+            else videoView.ReadInput(world.Screen, input.Presses);
             video.Update();
             input.ReadKeys(world.Input, !modal);
             if (input.WasPressed(Key.F11)) window.Toggle();

@@ -7,10 +7,8 @@ namespace Zelvaro.Desktop.Input;
 public sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
-    private static readonly int[] IndexOfRaylibKey = BuildIndex();
     private readonly TouchTracker touches = new();
     private readonly KeyFeed feed = new();
-    private readonly bool[] queued = new bool[Keys.Length];
     private bool wasFocused;
     private bool waitForRelease;
 
@@ -29,26 +27,19 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
-    private static int[] BuildIndex()
-    {
-        var index = new int[512];
-        Array.Fill(index, -1);
-        for (var i = 0; i < Keys.Length; i++) index[(int)Keys[i].rl] = i;
-        return index;
-    }
+    /// <summary>This frame's key presses, for the dialogs and the video as well as the game.</summary>
+    public KeyPresses Presses { get; } = new();
+
+    /// <summary>Reads the frame's presses; once per frame, before anything asks what was pressed.</summary>
+    public void BeginFrame() => Presses.Read();
 
     /// <summary>Key presses and releases; with <paramref name="pressesAllowed"/> false only releases pass (a dialog is up).</summary>
     public void ReadKeys(Engine.Input input, bool pressesAllowed)
     {
-        // A key let go within the same frame it went down shows in no key state, only in the queue of presses.
-        Array.Clear(queued);
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (k > 0 && k < IndexOfRaylibKey.Length && IndexOfRaylibKey[k] >= 0) queued[IndexOfRaylibKey[k]] = true;
         for (var i = 0; i < Keys.Length; i++)
         {
             var (k, rl) = Keys[i];
-            queued[i] |= Raylib.IsKeyPressed(rl);
-            feed.Feed(input, k, queued[i], Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
+            feed.Feed(input, k, Presses.WasPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
         }
     }
 
@@ -56,7 +47,7 @@ public sealed class RaylibInput
     public bool WasPressed(Key key)
     {
         for (var i = 0; i < Keys.Length; i++)
-            if (Keys[i].key == key) return queued[i];
+            if (Keys[i].key == key) return Presses.WasPressed(Keys[i].rl);
         return false;
     }
 
@@ -93,6 +84,4 @@ public sealed class RaylibInput
     }
 
     private static bool PointerDown() => Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 1;
-
-    public static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k);
 }

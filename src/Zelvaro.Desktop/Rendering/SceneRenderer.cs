@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Zelvaro.Engine;
-using Camera = Zelvaro.Engine.Camera;
 using Material = Raylib_cs.Material;
 
 namespace Zelvaro.Desktop.Rendering;

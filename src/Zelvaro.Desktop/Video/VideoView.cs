@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zelvaro.Desktop.Dialogs;
+using Zelvaro.Desktop.Input;
 using Zelvaro.Desktop.Rendering;
 using Zelvaro.Engine;
 
@@ -31,15 +32,19 @@ public sealed class VideoView
         for (var i = 0; i < numbers.Length; i++) numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void ReadInput(Engine.Screen screen)
+    /// <summary>Enter, Escape or Space went down this frame: the keys that close the finished video.</summary>
+    public static bool CloseKeyPressed(KeyPresses presses) =>
+        presses.WasPressed(KeyboardKey.Enter) || presses.WasPressed(KeyboardKey.KpEnter)
+        || presses.WasPressed(KeyboardKey.Escape) || presses.WasPressed(KeyboardKey.Space);
+
+    public void ReadInput(Engine.Screen screen, KeyPresses presses)
     {
         if (video.Phase != VideoPhase.Done)
         {
             closeDown = false;
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape)
-            || Raylib.IsKeyPressed(KeyboardKey.Space))
+        if (CloseKeyPressed(presses))
         {
             video.Close();
             return;
@@ -61,11 +66,10 @@ public sealed class VideoView
     public void Draw(Engine.Screen screen)
     {
         if (!video.IsShowing) return;
-        var t = (float)video.Elapsed;
         var wall = (float)Raylib.GetTime(); // the picture keeps moving behind the close button
         var s = screen.CanvasScale;
         Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, Color.Black);
-        DrawStreet(screen, wall, s);
+        DrawStreet(wall);
         DrawBottles(screen, wall, s);
 
         var pulse = 1 + 0.06f * MathF.Sin(wall * 4);
@@ -98,7 +102,7 @@ public sealed class VideoView
         canvas.DrawTextBlock("CLOSE", r, 56 * s, White, TextAlign.Center);
     }
 
-    private void DrawStreet(Engine.Screen screen, float t, float s)
+    private void DrawStreet(float t)
     {
         var sky = Rect(new Vector2(-960, -140), new Vector2(1920, 680));
         var hue = 0.5f + 0.5f * MathF.Sin(t * 0.7f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
+using Zelvaro.Game.Menus;
 using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Bout;
@@ -152,7 +153,7 @@ public sealed partial class SceneMain
         ShowLevel();
         SetScore(0);
         ShowScore();
-        ShowCredit(Utility.SavedGetInt("credit"));
+        ShowCredit(CreditWallet.Credit);
         if (mode <= 3)
         {
             bottleNum = ManagerGame.BottleNum[mode];

@@ -7,6 +7,9 @@ namespace Zelvaro.Game.Bout;
 /// <summary>The rewarded video offered after a bout, and the credit count-up that follows it.</summary>
 public sealed partial class SceneMain
 {
+    /// <summary>A video this bout started has not closed yet; a close that is not one pays nothing.</summary>
+    private bool videoOpen;
+
     public void btnMovie_Click()
     {
         EnableChoices(false);
@@ -21,6 +24,7 @@ public sealed partial class SceneMain
         {
             FlagMovieFailed = false;
             FlagMoviePushed = true;
+            videoOpen = true;
             rewardMovie.Play();
         }
         else
@@ -46,6 +50,8 @@ public sealed partial class SceneMain
 
     public void onCloseAd(string appId, string adnetworkKey)
     {
+        if (!videoOpen) return; // a second close, or one this bout did not ask for
+        videoOpen = false;
         if (FlagMovieFailed) return;
         StartRoutine("coCreditRecovery", coCreditRecovery(CreditWallet.VideoBonus));
     }

@@ -1,3 +1,5 @@
+using Zelvaro.Game.Menus;
+
 namespace Zelvaro.Game.Core;
 
 /// <summary>The saved-data start-up step: first-launch defaults, or every value re-encrypted under a fresh IV.</summary>
@@ -36,7 +38,7 @@ public sealed partial class ManagerGame
         Utility.SavedSetInt("unsentf", 0);
         Utility.SavedSetString("name", "");
         Utility.SavedSetString("objectid", "");
-        Utility.SavedSetInt("credit", 9);
+        Utility.SavedSetInt(CreditWallet.Key, CreditWallet.StartValue);
         Utility.SavedSetInt("mode", 0);
         Utility.SavedSetString("lastdate", Utility.DateCodeLocalNow());
         Utility.SavedSetInt("time", 0);

@@ -9,9 +9,10 @@ namespace Zelvaro.Game.Core;
 /// </summary>
 public static partial class Utility
 {
-    private const long KindUtc = 0x4000000000000000;
-    private const long KindLocal = unchecked((long)0x8000000000000000);
-    private const long TicksMask = 0x3FFFFFFFFFFFFFFF;
+    internal const long KindUtc = 0x4000000000000000;
+    internal const long KindLocal = unchecked((long)0x8000000000000000);
+    internal const long TicksMask = 0x3FFFFFFFFFFFFFFF;
+    internal const long KindMask = ~TicksMask;
 
     /// <summary>The UTC code of an instant.</summary>
     public static long DateCodeUtc(DateTime utc) => ToUtc(utc).Ticks | KindUtc;

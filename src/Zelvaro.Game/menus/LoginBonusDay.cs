@@ -1,3 +1,5 @@
+using Zelvaro.Game.Core;
+
 namespace Zelvaro.Game.Menus;
 
 /// <summary>
@@ -8,11 +10,7 @@ public static class LoginBonusDay
 {
     public const int StartHour = 7;
 
-    private const ulong KindMask = 0xC000_0000_0000_0000;
-    private const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
-    private const ulong KindUtc = 0x4000_0000_0000_0000;
-    private const ulong KindLocal = 0x8000_0000_0000_0000;
-    private const long TicksCeiling = 0x4000_0000_0000_0000;
+    private const long TicksCeiling = Utility.TicksMask + 1;
 
     /// <summary>The moment whose date names the bonus day: before 07:00 it is still the day before.</summary>
     public static DateTime Shifted(DateTime localNow) => localNow.Hour < StartHour ? localNow.AddDays(-1) : localNow;
@@ -36,20 +34,18 @@ public static class LoginBonusDay
     {
         var ticks = local.Ticks - zone.GetUtcOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified)).Ticks;
         if (ticks < 0) ticks += TicksCeiling; // as DateTime.ToBinary does near year 1
-        return ((long)((ulong)ticks | KindLocal)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return (ticks | Utility.KindLocal).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The local wall time of a date code of any kind, or null when the text is not one.</summary>
     public static DateTime? TryReadLocal(string code, TimeZoneInfo zone)
     {
-        if (!long.TryParse(code.Trim(), System.Globalization.NumberStyles.AllowLeadingSign,
-                System.Globalization.CultureInfo.InvariantCulture, out var data)) return null;
-        var bits = (ulong)data;
-        var ticks = (long)(bits & TicksMask);
+        if (!Utility.TryParseDateCode(code.Trim(), out var data)) return null;
+        var ticks = data & Utility.TicksMask;
         if (ticks > DateTime.MaxValue.Ticks) return null;
-        var kind = bits & KindMask;
+        var kind = data & Utility.KindMask;
         if (kind == 0) return new DateTime(ticks, DateTimeKind.Unspecified);
-        if (kind != KindUtc && kind != KindLocal) return null;
+        if (kind != Utility.KindUtc && kind != Utility.KindLocal) return null;
         try
         {
             var local = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(ticks, DateTimeKind.Utc), zone);

@@ -1,7 +1,6 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
-using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Menus;
 

@@ -60,9 +60,9 @@ public static class MenuBackdrop
             var lot = Row[i];
             var wall = Palette.Walls[(i + mode * 2) % Palette.Walls.Length];
             var h = i == CounterLot ? lot.Height : lot.Height + (i + mode) % 3 * 0.4f;
-            var spec = new StreetArt.HouseSpec(lot.Width, h, wall, Palette.ModeRoof[(i + mode + 1) % 5], 1 + (i + mode) % 3, i % 2 == 1);
+            var look = new StreetArt.HouseSpec(lot.Width, h, wall, Palette.ModeRoof[(i + mode + 1) % 5], 1 + (i + mode) % 3, i % 2 == 1);
             var pos = new Vector3(-StreetWidth / 2 + lot.X0 + lot.Width / 2, StreetArt.GroundY, HouseZ);
-            var house = SceneKit.Model(street, "house" + i, StreetArt.House(spec, $"menu.house{mode}.{i}"), plain, pos).GameObject;
+            var house = SceneKit.Model(street, "house" + i, StreetArt.House(look, $"menu.house{mode}.{i}"), plain, pos).GameObject;
             if (i == CounterLot)
             {
                 var parapet = new MeshBuilder().Box(new Vector3(0, h + 0.3f, 0.2f), new Vector3(lot.Width + 0.3f, 0.6f, 0.4f), wall.Scale(0.9f));

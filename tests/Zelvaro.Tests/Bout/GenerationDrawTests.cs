@@ -1,5 +1,4 @@
 using Zelvaro.Engine;
-using Zelvaro.Game.Bout;
 
 namespace Zelvaro.Tests.Bout;
 

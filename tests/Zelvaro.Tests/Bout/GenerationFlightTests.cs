@@ -1,5 +1,3 @@
-using Zelvaro.Game.Objects;
-
 namespace Zelvaro.Tests.Bout;
 
 /// <summary>The forecast against the movers' real flight: each booked time runs out when its event happens.</summary>

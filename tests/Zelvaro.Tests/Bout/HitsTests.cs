@@ -1,5 +1,4 @@
 using Zelvaro.Engine;
-using Zelvaro.Game.Bout;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
 

@@ -79,4 +79,26 @@ public class MenusVideoTests
         g.Video.RaiseClosed();
         Assert.Equal(11, SavedData.Int(g, "credit"));
     }
+
+    [Fact]
+    public void Only_the_close_of_a_started_video_pays_and_only_once()
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 2), ("review", -1));
+        EndBout(s, 10, clear: false);
+        RunEnding(g, s);
+        g.Video.RaiseClosed(); // no video was asked for
+        g.Run(2f);
+        Assert.Equal(2, SavedData.Int(g, "credit"));
+
+        using var g2 = new TestGame();
+        var s2 = EndedBout(g2, 2);
+        g2.Video.RaiseFinished();
+        g2.Video.RaiseClosed();
+        g2.Video.RaiseClosed();
+        Assert.Equal(11, SavedData.Int(g2, "credit"));
+        Assert.True(g2.RunUntil(() => !s2.IsRoutineRunning("coCreditRecovery"), 10f));
+        Assert.Equal(11, SavedData.Int(g2, "credit"));
+        Assert.Equal("x11", s2.txtCredit.Value);
+    }
 }

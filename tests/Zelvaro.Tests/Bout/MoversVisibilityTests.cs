@@ -1,5 +1,4 @@
 using Zelvaro.Engine;
-using Zelvaro.Game.Objects;
 
 namespace Zelvaro.Tests.Bout;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Zelvaro.Game.Core;
 using Zelvaro.Tests.Harness;
 

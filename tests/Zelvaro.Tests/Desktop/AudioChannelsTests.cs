@@ -1,5 +1,4 @@
 using Zelvaro.Desktop.Audio;
-using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Platform;
 using Zelvaro.Tests.Harness;

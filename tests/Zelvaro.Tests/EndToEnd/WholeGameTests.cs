@@ -1,4 +1,3 @@
-using Zelvaro.Engine;
 using Zelvaro.Game.Bout;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Menus;

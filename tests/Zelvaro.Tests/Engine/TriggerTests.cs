@@ -213,4 +213,18 @@ public class TriggerTests
         Assert.Equal([b, c], pa.Entered);
         Assert.Equal(2, w.Triggers.Count);
     }
+
+    [Fact]
+    public void AHandlerThatDestroysItsOwnBoxEndsTheContactWithoutTellingTheOtherSide()
+    {
+        var (w, a, b, pa, pb) = Pair();
+        pa.OnTrigger = _ => a.GameObject.Destroy();
+        MoveIn(b);
+        w.Step(Frame);
+        Assert.Equal([b], pa.Entered);
+        Assert.Empty(pb.Entered);
+        Assert.Equal(1, w.Triggers.Count);
+        w.Step(Frame);
+        Assert.Empty(pb.Entered);
+    }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Zelvaro.Desktop.Input;
+using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Platform;
 using Zelvaro.Game.Scenes;
@@ -58,36 +61,60 @@ public class InstructionSceneTests
         Assert.False(ManagerGame.FlagFirstBoot);
     }
 
-    private static IEnumerable<string> TextsUnder(Zelvaro.Engine.GameObject o)
+    private static IEnumerable<Text> TextsUnder(GameObject o)
     {
         foreach (var c in o.Children)
         {
-            if (c.GetComponent<Zelvaro.Engine.Text>() is { } t) yield return t.Value;
+            if (c.GetComponent<Text>() is { } t) yield return t;
             foreach (var x in TextsUnder(c)) yield return x;
         }
     }
 
-    [Fact]
-    public void The_controls_show_the_host_keys()
+    /// <summary>The host's key map (actions by button index, pause) as the instruction screen's key table reads it.</summary>
+    [Theory]
+    [InlineData(new[] { "E", "I", "D", "K", "C", "," }, "P", "E I", "D K", "C ,", "P")]
+    [InlineData(new[] { "Q", "W", "A", "S", "Z", "X" }, "O", "Q W", "A S", "Z X", "O")]
+    [InlineData(new[] { "1", "2", ";", "/", "Left", "Right" }, "Space", "1 2", "; /", "Left Right", "Space")]
+    public void The_key_table_follows_the_key_map(string[] actions, string pause, string high, string middle, string low, string pauseShown)
     {
-        var lines = InstructionScene.Controls(["Q", "A", "Z", "P", "L", "M"]);
-        Assert.Contains(lines, l => l.Contains('Q') && l.Contains('P') && l.StartsWith("high"));
-        Assert.Contains(lines, l => l.Contains('A') && l.Contains('L') && l.StartsWith("middle"));
-        Assert.Contains(lines, l => l.Contains('Z') && l.Contains('M') && l.StartsWith("low"));
+        var map = KeyMap.FromNames(actions, pause, []);
+        var rows = InstructionScene.KeyTable(map.ColumnNames(), KeyMap.DisplayName(map.Pause));
+        string Keys(string label) => string.Join(' ', rows.Single(r => r[0] == label)[1..3]);
+        Assert.Equal(high, Keys("high"));
+        Assert.Equal(middle, Keys("middle"));
+        Assert.Equal(low, Keys("low"));
+        var pauseRow = rows.Single(r => r.Contains("pause"));
+        Assert.Equal(pauseShown, pauseRow[Array.IndexOf(pauseRow, "pause") - 1]);
     }
 
     [Fact]
-    public void The_scene_writes_the_keys_of_the_services()
+    public void The_scene_lays_the_keys_of_the_services_out_in_columns()
     {
         using var g = new TestGame();
         var s = Services.Current;
         Services.Current = new GameServices
         {
             World = s.World, Audio = s.Audio, Dialogs = s.Dialogs, Share = s.Share, Video = s.Video, Clock = s.Clock,
-            Settings = s.Settings, ActionKeyNames = ["F1", "F2", "F3", "F4", "F5", "F6"],
+            Settings = s.Settings, ActionKeyNames = ["F1", "F2", "F3", "F4", "F5", "F6"], PauseKeyName = "O",
         };
         g.Start("Instruction");
         var texts = TextsUnder(g.Find("panelControls")).ToList();
-        Assert.Contains(texts, t => t.Contains("F1") && t.Contains("F4"));
+        Vector3 At(string value) => texts.Single(t => t.Value == value).Transform.LocalPosition;
+
+        // Rows: each height with its two keys, the pause key with its label.
+        foreach (var (label, left, right) in new[] { ("high", "F1", "F4"), ("middle", "F2", "F5"), ("low", "F3", "F6") })
+        {
+            Assert.Equal(At(label).Y, At(left).Y);
+            Assert.Equal(At(label).Y, At(right).Y);
+        }
+        Assert.Equal(At("pause").Y, At("O").Y);
+        // Columns: each side's keys one above the other under its heading, the left side left of the right.
+        Assert.All(new[] { "F1", "F2", "F3" }, k => Assert.Equal(At("left").X, At(k).X));
+        Assert.All(new[] { "F4", "F5", "F6" }, k => Assert.Equal(At("right").X, At(k).X));
+        Assert.True(At("left").X < At("right").X);
+        Assert.True(At("F1").Y > At("F2").Y && At("F2").Y > At("F3").Y);
+        // No key is written into a line of prose, and the default pause key is gone.
+        Assert.DoesNotContain(texts, t => t.Value != "F1" && t.Value.Contains("F1"));
+        Assert.DoesNotContain(texts, t => t.Value == "P");
     }
 }

@@ -1,6 +1,5 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
-using Zelvaro.Game.Menus;
 using Zelvaro.Tests.Harness;
 using static Zelvaro.Tests.Menus.SelectProbe;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zelvaro.Engine;
-using Zelvaro.Game.Objects;
 using Zelvaro.Game.Scenes;
 using Zelvaro.Tests.Bout;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Scenes;
