@@ -15,11 +15,18 @@ public static class Street
 {
     public const string Root = "BG";
 
-    // In the bout's front view the counter stands on the middle roof under the score line, the messages
-    // float above the fighter's head, and the ending boards sit between them and the ending's buttons.
-    public static readonly Vector3 MessPosition = new(0, 10.45f, -4f);
-    public static readonly Vector3 AgainPosition = new(-3.4f, 8.6f, -4f);
-    public static readonly Vector3 EndPosition = new(3.4f, 8.6f, -4f);
+    // Seen from either bout view, top to bottom: the counter on the middle roof under the score line, the
+    // messages above the fighter's head, the signboard above its door canopy, then the ending boards either
+    // side of the fighter, clear of the middle action buttons and of the ending's buttons. The boards and the
+    // messages stand in front of the enemies' flight paths.
+    public static readonly Vector3 MessPosition = new(0, 10.25f, -4f);
+    public static readonly Vector3 AgainPosition = new(-3.45f, 7.45f, -4f);
+    public static readonly Vector3 EndPosition = new(4.35f, 7.45f, -4f);
+    /// <summary>The messages and the signboard are drawn a little smaller than their art so that both fit between the counter and the boards.</summary>
+    public const float MessScale = 0.85f;
+    public const float SignScale = 0.85f;
+    /// <summary>The signboard's centre above the ground, just over the canopy of the door below it.</summary>
+    public const float SignHeight = 4.2f;
     public static readonly Vector3 CounterPosition = new(0, 15.1f, 4.0f);
 
     private const float HouseZ = 3.5f;
@@ -82,7 +89,7 @@ public static class Street
         BuildCounter(bg);
 
         var messages = Art.Art.Messages();
-        var mess = SceneKit.Model(bg, "MESS", messages[7], Art.Art.MessageMaterial(), MessPosition);
+        var mess = SceneKit.Model(bg, "MESS", messages[7], Art.Art.MessageMaterial(), MessPosition, new Vector3(MessScale));
         mess.GameObject.AddComponent(new MESS { mefMessage = messages });
 
         ChoiceBoard(bg, "AGAIN", Art.Art.AgainBoard(), Art.Art.AgainBoardSize, AgainPosition);
@@ -109,7 +116,8 @@ public static class Street
         return mb.Build("house." + lot.Name);
     }
 
-    private static Vector3 WindowLocal(Lot lot) => new(0.6f, (3.9f + lot.Height) / 2 + 0.2f, -0.05f);
+    // Off the house's centre, so the widest message stays clear of the window in MASTER.
+    private static Vector3 WindowLocal(Lot lot) => new(1.2f, (3.9f + lot.Height) / 2 + 0.2f, -0.05f);
 
     private static void Append(MeshBuilder mb, Mesh m)
     {
@@ -127,10 +135,11 @@ public static class Street
     private static void BuildSign(GameObject bg)
     {
         var lot = LotNamed("bg16");
-        var pos = new Vector3(lot.X0 + lot.Width / 2, StreetArt.GroundY + 5.6f, HouseZ - 0.35f);
-        SceneKit.Model(bg, "kanban.frame", BoardArt.SignFrame(), new Material("sign.frame", Rgba.White), pos);
+        var pos = new Vector3(lot.X0 + lot.Width / 2, StreetArt.GroundY + SignHeight, HouseZ - 0.35f);
+        var scale = new Vector3(SignScale);
+        SceneKit.Model(bg, "kanban.frame", BoardArt.SignFrame(), new Material("sign.frame", Rgba.White), pos, scale);
         var looks = BoardArt.SignMaterials();
-        var sign = SceneKit.Model(bg, "KANBAN", BoardArt.Panel("kanban", BoardArt.SignSize), looks[1], pos + new Vector3(0, 0, -0.02f));
+        var sign = SceneKit.Model(bg, "KANBAN", BoardArt.Panel("kanban", BoardArt.SignSize), looks[1], pos + new Vector3(0, 0, -0.02f), scale);
         sign.GameObject.AddComponent(new KANBAN { MATERIAL = looks });
     }
 
