@@ -181,17 +181,10 @@ public sealed partial class SceneMain
         btnInstruction.GameObject.SetActive(true);
         AGAIN.Transform.LocalScale = Vector3.Zero;
         END.Transform.LocalScale = Vector3.Zero;
-        var grow = new Vector3(0.08f);
-        for (var i = 0; i < 10; i++)
-        {
-            AGAIN.Transform.LocalScale += grow;
-            yield return Wait.For(0.02f);
-        }
-        for (var i = 0; i < 10; i++)
-        {
-            END.Transform.LocalScale += grow;
-            yield return Wait.For(0.02f);
-        }
+        var again = GrowChoice(AGAIN);
+        while (again.MoveNext()) yield return again.Current;
+        var end = GrowChoice(END);
+        while (end.MoveNext()) yield return end.Current;
         var lift = new Vector3(0f, 50f, 0f);
         for (var i = 0; i < 10; i++)
         {
@@ -199,6 +192,17 @@ public sealed partial class SceneMain
             btnSNS.Transform.LocalPosition += lift;
             btnInstruction.Transform.LocalPosition += lift;
             yield return Wait.For(0.024f);
+        }
+    }
+
+    /// <summary>Grows a 3D choice from nothing (its scale set to zero beforehand) to its full size in ten steps.</summary>
+    private static IEnumerator<Wait> GrowChoice(GameObject choice)
+    {
+        var grow = new Vector3(0.08f);
+        for (var i = 0; i < 10; i++)
+        {
+            choice.Transform.LocalScale += grow;
+            yield return Wait.For(0.02f);
         }
     }
 
