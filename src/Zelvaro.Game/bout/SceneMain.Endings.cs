@@ -109,7 +109,7 @@ public sealed partial class SceneMain
             var b = Bottle[i];
             if (!b.ActiveSelf || !(BottleMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
-            FreeParticle(Particle)?.Init(b.Transform.LocalPosition);
+            PlayEffect(Particle, b.Transform.LocalPosition, false);
             ManagerSound.se.Play("Enemy_hit");
             yield return Wait.For(0.1f);
         }
@@ -118,7 +118,7 @@ public sealed partial class SceneMain
             var b = Bomb[i];
             if (!b.ActiveSelf || !(BombMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
-            FreeParticle(ParticleBomb)?.InitForBomb(b.Transform.LocalPosition);
+            PlayEffect(ParticleBomb, b.Transform.LocalPosition, true);
             ManagerSound.se.Play("Bomb");
             yield return Wait.For(0.1f);
         }
@@ -158,17 +158,6 @@ public sealed partial class SceneMain
         for (var i = 0; i < drawn.Count; i++)
             if (ReferenceEquals(drawn[i].GameObject, mover)) return true;
         return false;
-    }
-
-    /// <summary>The first effect of the pool that is not playing; null when all are busy.</summary>
-    private static ParticleFx? FreeParticle(GameObject[] pool)
-    {
-        for (var i = 0; i < pool.Length; i++)
-        {
-            var p = pool[i].GetRequired<ParticleFx>();
-            if (!p.IsPlaying) return p;
-        }
-        return null;
     }
 
     /// <summary>Shows "AGAIN" (when allowed) and "END" growing from nothing, then slides the three buttons up.</summary>
