@@ -1,17 +1,22 @@
 namespace Zelvaro.Engine;
 
+/// <summary>What a '&lt;' starts: no tag (literal text), a colour opening or closing, or a bold/italic tag that is dropped.</summary>
+public enum MarkupTag { None, ColorOpen, ColorClose, Style }
+
 /// <summary>A piece of a text in one colour on one line: a range of the source text.</summary>
 public readonly record struct TextRun(int Start, int Length, Rgba Color, int Line);
 
 /// <summary>
 /// Splits a text with colour markup (&lt;color=red&gt;…&lt;/color&gt;, names or #RRGGBB[AA], optionally quoted,
-/// nestable) into runs of one colour and one line. A tag that is not well formed, or a closing tag without
-/// an opening one, stays as literal text; an opening tag left unclosed colours the rest of the text.
-/// Parsing into a reused list allocates nothing.
+/// nestable) into runs of one colour and one line. &lt;b&gt; and &lt;i&gt; (and their closings) are dropped. A tag that
+/// is not well formed, or a closing tag without an opening one, stays as literal text; an opening tag left unclosed
+/// colours the rest of the text. Parsing into a reused list allocates nothing. The desktop renderer reads the tags
+/// with <see cref="ReadTag"/> as well, so what is drawn and what the runs say never differ.
 /// </summary>
 public static class TextMarkup
 {
-    private const int MaxDepth = 16;
+    /// <summary>Open colours remembered; deeper ones colour their text but close to the colour at this depth.</summary>
+    public const int MaxDepth = 16;
 
     private static readonly (string name, Rgba color)[] Names =
     [
@@ -47,17 +52,17 @@ public static class TextMarkup
             }
             if (ch == '<')
             {
-                var len = TagLength(source, i, depth, out var opens, out var tagColor);
-                if (len > 0)
+                var tag = ReadTag(source, i, depth, out var len, out var tagColor);
+                if (tag != MarkupTag.None)
                 {
                     Emit(runs, runStart, i, color, line);
-                    if (opens)
+                    if (tag == MarkupTag.ColorOpen)
                     {
                         if (depth < MaxDepth) stack[depth] = color;
                         depth++;
                         color = tagColor;
                     }
-                    else
+                    else if (tag == MarkupTag.ColorClose)
                     {
                         depth--;
                         color = depth < MaxDepth ? stack[depth] : color;
@@ -123,23 +128,39 @@ public static class TextMarkup
         if (end > start) runs.Add(new TextRun(start, end - start, color, line));
     }
 
-    /// <summary>Length of a well-formed colour tag at <paramref name="at"/>, or 0.</summary>
-    private static int TagLength(string s, int at, int depth, out bool opens, out Rgba color)
+    /// <summary>
+    /// The tag at <paramref name="at"/> and its <paramref name="length"/>; <paramref name="depth"/> is the number of
+    /// colours open, as a closing tag with none open is text. <paramref name="color"/> is set for an opening tag.
+    /// </summary>
+    public static MarkupTag ReadTag(string s, int at, int depth, out int length, out Rgba color)
     {
-        opens = false;
+        length = 0;
         color = default;
+        if (at >= s.Length || s[at] != '<') return MarkupTag.None;
         var close = s.IndexOf('>', at);
-        if (close < 0) return 0;
+        if (close < 0) return MarkupTag.None;
         var body = s.AsSpan(at + 1, close - at - 1);
+        var kind = MarkupTag.None;
         if (body.Equals("/color", StringComparison.OrdinalIgnoreCase))
-            return depth > 0 ? close - at + 1 : 0;
-        if (!body.StartsWith("color=", StringComparison.OrdinalIgnoreCase)) return 0;
-        var value = body["color=".Length..].Trim();
-        if (value.Length >= 2 && value[0] == value[^1] && (value[0] == '"' || value[0] == '\''))
-            value = value[1..^1];
-        if (!TryParseColor(value, out color)) return 0;
-        opens = true;
-        return close - at + 1;
+        {
+            if (depth > 0) kind = MarkupTag.ColorClose;
+        }
+        else if (IsStyle(body)) kind = MarkupTag.Style;
+        else if (body.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            var value = body["color=".Length..].Trim();
+            if (value.Length >= 2 && value[0] == value[^1] && (value[0] == '"' || value[0] == '\''))
+                value = value[1..^1];
+            if (TryParseColor(value, out color)) kind = MarkupTag.ColorOpen;
+        }
+        if (kind != MarkupTag.None) length = close - at + 1;
+        return kind;
+    }
+
+    private static bool IsStyle(ReadOnlySpan<char> body)
+    {
+        if (body.Length > 0 && body[0] == '/') body = body[1..];
+        return body.Length == 1 && body[0] is 'b' or 'B' or 'i' or 'I';
     }
 
     private static int HexDigit(char c) => c switch

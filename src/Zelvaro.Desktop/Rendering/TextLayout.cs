@@ -1,3 +1,5 @@
+using Zelvaro.Engine;
+
 namespace Zelvaro.Desktop.Rendering;
 
 /// <summary>Advance widths of the font's glyphs, in ems (pixels at size 1).</summary>
@@ -46,13 +48,13 @@ public sealed class TextLayout
             }
             if (ch == '<')
             {
-                // The same rule as the placer: tags take no room, a closing tag with nothing open is text.
-                var kind = Markup.ReadTag(s, i, out var next, out _);
-                if (kind == TagKind.ColorOpen && depth < TextPlacer.MaxDepth - 1) depth++;
-                if (kind is TagKind.ColorOpen or TagKind.Ignored || kind == TagKind.ColorClose && depth > 0)
+                // Tags take no room; the placer reads them the same way.
+                var tag = TextMarkup.ReadTag(s, i, depth, out var tagLength, out _);
+                if (tag != MarkupTag.None)
                 {
-                    if (kind == TagKind.ColorClose) depth--;
-                    i = next;
+                    if (tag == MarkupTag.ColorOpen) depth++;
+                    else if (tag == MarkupTag.ColorClose) depth--;
+                    i += tagLength;
                     continue;
                 }
             }

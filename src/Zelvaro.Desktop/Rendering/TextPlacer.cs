@@ -15,10 +15,8 @@ public interface IGlyphSink
 /// </summary>
 public sealed class TextPlacer
 {
-    public const int MaxDepth = 8;
-
     private readonly TextLayout layout = new();
-    private readonly Rgba[] colorStack = new Rgba[MaxDepth];
+    private readonly Rgba[] colorStack = new Rgba[TextMarkup.MaxDepth];
 
     public TextLayout Layout => layout;
 
@@ -29,7 +27,7 @@ public sealed class TextPlacer
         var lh = px * TextLayout.LineSpacing;
         var y = topLeft.Y + (size.Y - lh * layout.LineCount) / 2 + (lh - px) / 2;
         var depth = 0;
-        colorStack[0] = baseColor;
+        var color = baseColor;
         for (var line = 0; line < layout.LineCount; line++)
         {
             var w = layout.Width(line);
@@ -44,23 +42,27 @@ public sealed class TextPlacer
             {
                 if (s[i] == '<')
                 {
-                    var kind = Markup.ReadTag(s, i, out var next, out var tagColor);
-                    if (kind == TagKind.ColorOpen)
+                    // The same colour stack as the engine's runs, the widget's alpha on top (its fades).
+                    var tag = TextMarkup.ReadTag(s, i, depth, out var tagLength, out var tagColor);
+                    if (tag == MarkupTag.ColorOpen)
                     {
-                        if (depth < MaxDepth - 1) depth++;
-                        colorStack[depth] = tagColor with { A = (byte)(tagColor.A * baseColor.A / 255) };
-                        i = next;
-                        continue;
+                        if (depth < TextMarkup.MaxDepth) colorStack[depth] = color;
+                        depth++;
+                        color = tagColor with { A = (byte)(tagColor.A * baseColor.A / 255) };
                     }
-                    if (kind == TagKind.Ignored || kind == TagKind.ColorClose && depth > 0)
+                    else if (tag == MarkupTag.ColorClose)
                     {
-                        if (kind == TagKind.ColorClose) depth--;
-                        i = next;
+                        depth--;
+                        if (depth < TextMarkup.MaxDepth) color = colorStack[depth];
+                    }
+                    if (tag != MarkupTag.None)
+                    {
+                        i += tagLength;
                         continue;
                     }
                 }
                 var cp = TextLayout.Codepoint(s, i, out var len);
-                sink.Glyph(cp, new Vector2(x, y), px, colorStack[depth]);
+                sink.Glyph(cp, new Vector2(x, y), px, color);
                 x += glyphs.Advance(cp) * px;
                 i += len;
             }

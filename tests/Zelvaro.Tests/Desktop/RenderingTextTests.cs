@@ -64,6 +64,22 @@ public class RenderingTextTests
     public void What_is_not_a_colour_tag_is_drawn_as_text(string s, string shown) =>
         Assert.Equal(shown.Replace(" ", ""), Chars(Place(s)).Replace(" ", ""));
 
+    /// <summary>The renderer draws each character in the colour the engine's runs give it, and no others.</summary>
+    [Theory]
+    [InlineData("x<color=red>00</color>!")]
+    [InlineData("<color='red'>a</color><color = \"blue\" >b</color>")]
+    [InlineData("<b>bold</b> and <i>x</i></b2>")]
+    [InlineData("a</color>b<color=red>c<color=#00FF0080>d</color>e</color></color>f")]
+    [InlineData("one\n<color=lime>two\nthree")]
+    [InlineData("<color=red><color=blue><color=red><color=blue><color=red><color=blue><color=red><color=blue><color=red>9</color>8</color>7</color>6</color>5</color>4</color>3</color>2</color>1</color>0")]
+    public void The_drawn_colours_are_those_of_the_engines_runs(string s)
+    {
+        var runs = new List<TextRun>();
+        TextMarkup.Parse(s, Rgba.White, runs);
+        var expected = runs.SelectMany(r => s.Substring(r.Start, r.Length).Where(c => c != '\n').Select(c => (c, r.Color)));
+        Assert.Equal(expected, Place(s).Select(g => (g.ch, g.color)));
+    }
+
     [Fact]
     public void A_shown_stray_closing_tag_takes_room_in_the_line_width()
     {

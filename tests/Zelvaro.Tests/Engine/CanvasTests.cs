@@ -92,6 +92,8 @@ public class CanvasTests
         { "x</color>y", ["x</color>y|white|0"] },                           // closing without opening: literal
         { "<color=red>rest", ["rest|red|0"] },                              // left open: to the end
         { "a < b", ["a < b|white|0"] },
+        { "<b>x</b> <I>y</I>", ["x|white|0", " |white|0", "y|white|0"] },          // bold and italic: dropped
+        { "<color='red'>q</color>", ["q|red|0"] },
         { "", [] },
     };
 
