@@ -16,11 +16,8 @@ public sealed partial class SceneMain
 
     private IEnumerator<Wait> coFadeIn()
     {
-        for (var p = 100; p >= 0; p -= 20)
-        {
-            fdeBlack.ShowFade(p);
-            yield return Wait.For(0.02f);
-        }
+        var wipeIn = MenuFades.WipeIn(fdeBlack);
+        while (wipeIn.MoveNext()) yield return wipeIn.Current;
         if (btnTemp != null && ReferenceEquals(btnTemp, btnInstruction)) yield break;
         if (btnTemp != null && ReferenceEquals(btnTemp, btnInstructionClose))
         {
@@ -206,18 +203,15 @@ public sealed partial class SceneMain
         ManagerSound.se.Play(label is "Main" or "SNS" or "Countdown" or "Instruction" ? "Start" : "Damage");
         var blinkObject = label == "Main" ? AGAIN : label == "Title" ? END : null;
         var blinkImage = blinkObject == null ? btnTemp?.Image : null;
-        for (var k = 0; k < 10; k++)
+        for (var k = 0; k < MenuFades.BlinkCount; k++)
         {
             var shown = k % 2 == 1;
             if (blinkObject != null) blinkObject.SetActive(shown);
             else if (blinkImage != null) blinkImage.Enabled = shown;
-            yield return Wait.For(0.16f);
+            yield return Wait.For(MenuFades.BlinkInterval);
         }
-        for (var p = 0; p <= 100; p += 20)
-        {
-            fdeBlack.ShowFade(p);
-            yield return Wait.For(0.02f);
-        }
+        var wipeOut = MenuFades.WipeOut(fdeBlack);
+        while (wipeOut.MoveNext()) yield return wipeOut.Current;
         switch (label)
         {
             case "Countdown":

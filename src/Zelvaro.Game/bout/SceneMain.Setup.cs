@@ -16,8 +16,6 @@ public sealed partial class SceneMain
 
     public const string PauseButtonName = "btnPause";
 
-    public static readonly string[] ModeNames = ["EASY", "NORMAL", "HARD", "EXPERT", "MASTER"];
-
     public override void Awake()
     {
         FindSceneObjects();
@@ -186,9 +184,7 @@ public sealed partial class SceneMain
         StartRoutine("coFadeIn", coFadeIn());
     }
 
-    /// <summary>"x09"; at 0 or below the number is red.</summary>
-    private void ShowCredit(int credit) =>
-        txtCredit.Value = credit <= 0 ? "x<color=red>" + credit.ToString("00") + "</color>" : "x" + credit.ToString("00");
+    private void ShowCredit(int credit) => txtCredit.Value = CreditWallet.Display(credit);
 
     /// <summary>Sizes the body and attack boxes and the enemies' boxes from the tuning table.</summary>
     public void SetParameter()
@@ -251,7 +247,7 @@ public sealed partial class SceneMain
     }
 
     /// <summary>The label shows the mode's name, never the level number.</summary>
-    public void ShowLevel() => txtLevel.Value = ModeNames[mode];
+    public void ShowLevel() => txtLevel.Value = ManagerGame.ModeNames[mode];
 
     /// <summary>One level up (19 is the last) and its parameters copied.</summary>
     public void LevelUp()

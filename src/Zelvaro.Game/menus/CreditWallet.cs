@@ -47,9 +47,9 @@ public static class CreditWallet
         return true;
     }
 
-    /// <summary>The counter text when a scene starts: "x07", and a red "00" when the wallet is empty.</summary>
+    /// <summary>The counter text when a scene starts: "x07", and the number red when the wallet is empty (or below).</summary>
     public static string Display(int credit) =>
-        credit == 0 ? "x<color=red>00</color>" : CountText(credit);
+        credit <= 0 ? "x<color=red>" + credit.ToString("00") + "</color>" : CountText(credit);
 
     /// <summary>The counter text during the count-up: "x" and two digits, never red.</summary>
     public static string CountText(int credit) => "x" + credit.ToString("00");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Core;
 using Zelvaro.Game.Menus;
 using Zelvaro.Game.Scenes.Art;
 
@@ -11,8 +12,6 @@ namespace Zelvaro.Game.Scenes;
 /// </summary>
 public static class SelectScene
 {
-    public static readonly string[] ModeNames = ["EASY", "NORMAL", "HARD", "EXPERT", "MASTER"];
-
     private static readonly string[][] LeftNotes =
     [
         ["MODE 1/5", "Slow bottles.", "Learn the", "six buttons."],
@@ -68,8 +67,8 @@ public static class SelectScene
     private static void Front(GameObject canvas, int mode)
     {
         var front = SceneKit.Group(canvas, "canvasFront" + SceneSelect.Suffix[mode], Vector2.Zero);
-        SceneKit.Text(front, "txtModeShadow", new Vector2(6, 370), new Vector2(680, 150), ModeNames[mode], 140, new Rgba(0, 0, 0, 160));
-        SceneKit.Text(front, "txtMode", new Vector2(0, 376), new Vector2(680, 150), ModeNames[mode], 140, TitleScene.Gold);
+        SceneKit.Text(front, "txtModeShadow", new Vector2(6, 370), new Vector2(680, 150), ManagerGame.ModeNames[mode], 140, new Rgba(0, 0, 0, 160));
+        SceneKit.Text(front, "txtMode", new Vector2(0, 376), new Vector2(680, 150), ManagerGame.ModeNames[mode], 140, TitleScene.Gold);
         var close = SceneKit.Card("select.close", 260, 84, new Rgba(90, 92, 120), Rgba.White);
         SceneKit.PictureButton(front, "btnClose", new Vector2(-800, HeaderY), new Vector2(260, 84), close, "CLOSE", 44);
         if (mode > 0) SceneKit.PictureButton(front, "btnLeft", new Vector2(-ArrowPos.X, ArrowPos.Y), new Vector2(180, 180), Icons.Arrow(false));

@@ -171,8 +171,6 @@ public sealed class SetupTests
             Assert.Equal(weights, m.PERCENTAGE);
         }
         for (var k = 0; k < 20; k++) Assert.Equal(ManagerGame.Speed[mode, k], m.SPEED[k]);
-        Assert.Equal(SceneMainNames(mode), m.txtLevel.Value);
+        Assert.Equal(ManagerGame.ModeNames[mode], m.txtLevel.Value);
     }
-
-    private static string SceneMainNames(int mode) => Zelvaro.Game.Bout.SceneMain.ModeNames[mode];
 }

@@ -25,6 +25,7 @@ public class CreditWalletRulesTests
     [InlineData(7, "x07")]
     [InlineData(42, "x42")]
     [InlineData(99, "x99")]
+    [InlineData(-3, "x<color=red>-03</color>")] // a save edited below zero shows red, like an empty wallet
     public void Display_shows_two_digits_and_a_red_00_when_empty(int credit, string expected) =>
         Assert.Equal(expected, CreditWallet.Display(credit));
 
