@@ -202,8 +202,7 @@ public sealed partial class SceneMain : Component
         return int.TryParse(plain.AsSpan(ScorePrefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
     }
 
-    public void SetScore(int value) =>
-        score = Utility.A1(string.Create(CultureInfo.InvariantCulture, $"{ScorePrefix}{value}"));
+    public void SetScore(int value) => score = Utility.A1(ScorePrefix, value);
 
     public void AddScore(int kind) => SetScore(GetScore() + ManagerGame.Score[mode, kind]);
 

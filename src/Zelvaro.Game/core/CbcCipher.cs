@@ -30,7 +30,7 @@ internal sealed class CbcCipher : IDisposable
     }
 
     /// <summary>The Base64 ciphertext of the UTF-8 bytes of a text.</summary>
-    public string Encrypt(string text, ReadOnlySpan<byte> iv)
+    public string Encrypt(ReadOnlySpan<char> text, ReadOnlySpan<byte> iv)
     {
         if (iv.Length != Block) throw new ArgumentException("the IV must be 16 bytes long", nameof(iv));
         var count = Utf8.GetByteCount(text);
@@ -39,7 +39,7 @@ internal sealed class CbcCipher : IDisposable
         var cipher = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            Utf8.GetBytes(text.AsSpan(), plain.AsSpan());
+            Utf8.GetBytes(text, plain.AsSpan());
             plain.AsSpan(count, length - count).Fill((byte)(length - count));
             var previous = iv;
             for (var at = 0; at < length; at += Block)

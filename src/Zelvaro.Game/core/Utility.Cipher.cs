@@ -94,6 +94,21 @@ public static partial class Utility
         return Cipher.Encrypt(plainText, biv);
     }
 
+    /// <summary>
+    /// The same ciphertext as A1(key + number in invariant digits), without building that text: the score is
+    /// enciphered on every kick, so the plain text is formatted on the stack.
+    /// </summary>
+    public static string A1(string key, int number)
+    {
+        EnsureReady();
+        const int longestNumber = 11; // "-2147483648"
+        if (key.Length > 128) return EncryptStringToBytes_Aes(key + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Span<char> plain = stackalloc char[128 + longestNumber];
+        key.AsSpan().CopyTo(plain);
+        number.TryFormat(plain[key.Length..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        return Cipher.Encrypt(plain[..(key.Length + digits)], biv);
+    }
+
     internal static string DecryptStringFromBytes_Aes(string cipherText)
     {
         EnsureReady();

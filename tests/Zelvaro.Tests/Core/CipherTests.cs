@@ -147,6 +147,35 @@ public class CipherTests
         }
     }
 
+    [Theory]
+    [InlineData("score", 4711)]
+    [InlineData("score", 0)]
+    [InlineData("score", -1)]
+    [InlineData("score", int.MinValue)] // the longest number
+    [InlineData("score", int.MaxValue)]
+    [InlineData("", 42)]
+    [InlineData("名前", -7)] // a key beyond ASCII
+    public void A1_of_a_key_and_a_number_is_the_ciphertext_of_their_text(string key, int number)
+    {
+        using var g = Start(ShippedKey, CountingIv);
+        var text = key + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cipher = Utility.A1(key, number);
+        Assert.Equal(Utility.A1(text), cipher);
+        Assert.Equal(text, LibraryDecrypt(cipher, CountingIv));
+        if (text == "score4711") Assert.Equal("BrmDNa5K1Bi/1yBPZqglXQ==", cipher);
+    }
+
+    [Fact]
+    public void A1_of_a_key_too_long_for_the_stack_buffer_still_enciphers_the_whole_text()
+    {
+        using var g = Start(ShippedKey, CountingIv);
+        foreach (var length in new[] { 127, 128, 129, 300 })
+        {
+            var key = new string('k', length);
+            Assert.Equal(key + "-2147483648", LibraryDecrypt(Utility.A1(key, int.MinValue), CountingIv));
+        }
+    }
+
     private static string LibraryDecrypt(string text, byte[] iv, string key = ShippedKey)
     {
         try
