@@ -9,16 +9,8 @@ public static class RankingRecord
 
     /// <summary>
     /// Sends the saved scores to the player's record. Without a record ("objectid" empty) nothing can be
-    /// sent: the scores are marked unsent, and the registration will create the record with them.
+    /// sent: the scores are marked unsent, and the registration will create the record with them. No cloud
+    /// store is connected yet, so a player with a record keeps them marked unsent for the next retry too.
     /// </summary>
-    public static void SendScores()
-    {
-        if (Utility.SavedGetString("objectid").Length == 0)
-        {
-            Utility.SavedSetInt("unsentf", 1);
-            return;
-        }
-        // No cloud store is connected yet: the scores stay marked unsent for the next retry.
-        Utility.SavedSetInt("unsentf", 1);
-    }
+    public static void SendScores() => Utility.SavedSetInt("unsentf", 1);
 }
