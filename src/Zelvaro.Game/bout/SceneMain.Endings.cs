@@ -88,14 +88,8 @@ public sealed partial class SceneMain
             StartRoutine("coShowMessage", coShowMessage(5));
             yield return Wait.For(1.5f);
         }
-        var bringUp = BringUpChoices(CreditWallet.Credit > 0);
-        while (bringUp.MoveNext()) yield return bringUp.Current;
-        if (saved.FlagUpdateHiscore) World.Platform.CaptureScreenshot(ScreenshotPath(World));
-        if (saved.FlagReview)
-        {
-            yield return Wait.For(2f);
-            ShowReview();
-        }
+        var close = CloseEnding(saved, CreditWallet.Credit > 0);
+        while (close.MoveNext()) yield return close.Current;
     }
 
     internal IEnumerator<Wait> coEndingClear()
@@ -138,7 +132,14 @@ public sealed partial class SceneMain
         {
             yield return Wait.For(2f);
         }
-        var bringUp = BringUpChoices(true);
+        var close = CloseEnding(saved, true);
+        while (close.MoveNext()) yield return close.Current;
+    }
+
+    /// <summary>The common close of both endings: the choices, the best score's screenshot, the review prompt.</summary>
+    private IEnumerator<Wait> CloseEnding(EndingSave saved, bool showAgain)
+    {
+        var bringUp = BringUpChoices(showAgain);
         while (bringUp.MoveNext()) yield return bringUp.Current;
         if (saved.FlagUpdateHiscore) World.Platform.CaptureScreenshot(ScreenshotPath(World));
         if (saved.FlagReview)
