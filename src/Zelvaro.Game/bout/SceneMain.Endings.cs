@@ -109,7 +109,7 @@ public sealed partial class SceneMain
             var b = Bottle[i];
             if (!b.ActiveSelf || !(BottleMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
-            FreeParticle(Particle)?.Init(b.Transform.LocalPosition);
+            PlayEffect(Particle, b.Transform.LocalPosition, false);
             ManagerSound.se.Play("Enemy_hit");
             yield return Wait.For(0.1f);
         }
@@ -118,7 +118,7 @@ public sealed partial class SceneMain
             var b = Bomb[i];
             if (!b.ActiveSelf || !(BombMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
-            FreeParticle(ParticleBomb)?.InitForBomb(b.Transform.LocalPosition);
+            PlayEffect(ParticleBomb, b.Transform.LocalPosition, true);
             ManagerSound.se.Play("Bomb");
             yield return Wait.For(0.1f);
         }
@@ -160,17 +160,6 @@ public sealed partial class SceneMain
         return false;
     }
 
-    /// <summary>The first effect of the pool that is not playing; null when all are busy.</summary>
-    private static ParticleFx? FreeParticle(GameObject[] pool)
-    {
-        for (var i = 0; i < pool.Length; i++)
-        {
-            var p = pool[i].GetRequired<ParticleFx>();
-            if (!p.IsPlaying) return p;
-        }
-        return null;
-    }
-
     /// <summary>Shows "AGAIN" (when allowed) and "END" growing from nothing, then slides the three buttons up.</summary>
     private IEnumerator<Wait> BringUpChoices(bool showAgain)
     {
@@ -181,17 +170,10 @@ public sealed partial class SceneMain
         btnInstruction.GameObject.SetActive(true);
         AGAIN.Transform.LocalScale = Vector3.Zero;
         END.Transform.LocalScale = Vector3.Zero;
-        var grow = new Vector3(0.08f);
-        for (var i = 0; i < 10; i++)
-        {
-            AGAIN.Transform.LocalScale += grow;
-            yield return Wait.For(0.02f);
-        }
-        for (var i = 0; i < 10; i++)
-        {
-            END.Transform.LocalScale += grow;
-            yield return Wait.For(0.02f);
-        }
+        var again = GrowChoice(AGAIN);
+        while (again.MoveNext()) yield return again.Current;
+        var end = GrowChoice(END);
+        while (end.MoveNext()) yield return end.Current;
         var lift = new Vector3(0f, 50f, 0f);
         for (var i = 0; i < 10; i++)
         {
@@ -199,6 +181,17 @@ public sealed partial class SceneMain
             btnSNS.Transform.LocalPosition += lift;
             btnInstruction.Transform.LocalPosition += lift;
             yield return Wait.For(0.024f);
+        }
+    }
+
+    /// <summary>Grows a 3D choice from nothing (its scale set to zero beforehand) to its full size in ten steps.</summary>
+    private static IEnumerator<Wait> GrowChoice(GameObject choice)
+    {
+        var grow = new Vector3(0.08f);
+        for (var i = 0; i < 10; i++)
+        {
+            choice.Transform.LocalScale += grow;
+            yield return Wait.For(0.02f);
         }
     }
 

@@ -73,12 +73,8 @@ public sealed partial class SceneMain
         {
             // "AGAIN" had been withheld: it grows in now.
             AGAIN.Transform.LocalScale = Vector3.Zero;
-            var grow = new Vector3(0.08f);
-            for (var i = 0; i < 10; i++)
-            {
-                AGAIN.Transform.LocalScale += grow;
-                yield return Wait.For(0.02f);
-            }
+            var grow = GrowChoice(AGAIN);
+            while (grow.MoveNext()) yield return grow.Current;
         }
     }
 }
