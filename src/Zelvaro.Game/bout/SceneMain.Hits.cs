@@ -194,13 +194,7 @@ public sealed partial class SceneMain : Component
         if (cue != null) PlayCue(cue);
     }
 
-    public int GetScore()
-    {
-        if (score.Length == 0) return 0;
-        var plain = Utility.B1(score);
-        if (!plain.StartsWith(ScorePrefix, StringComparison.Ordinal)) return 0;
-        return int.TryParse(plain.AsSpan(ScorePrefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
-    }
+    public int GetScore() => Utility.B1Number(score, ScorePrefix);
 
     public void SetScore(int value) => score = Utility.A1(ScorePrefix, value);
 

@@ -60,28 +60,60 @@ internal sealed class CbcCipher : IDisposable
     /// <summary>The text of a Base64 ciphertext; null when it is not Base64, not whole blocks or badly padded.</summary>
     public string? Decrypt(string base64, ReadOnlySpan<byte> iv)
     {
-        if (iv.Length != Block) return null;
-        var room = (base64.Length + 3) / 4 * 3; // at least the decoded length, white space included
-        var cipher = ArrayPool<byte>.Shared.Rent(room);
-        var plain = ArrayPool<byte>.Shared.Rent(room);
+        var (cipher, plain) = Rent(base64);
         try
         {
-            if (!Convert.TryFromBase64String(base64, cipher, out var length)) return null;
-            if (length == 0 || length % Block != 0) return null;
-            decryptor.TransformBlock(cipher, 0, length, plain, 0);
-            for (var at = length - Block; at >= 0; at -= Block)
-                Xor(plain.AsSpan(at, Block), at == 0 ? iv : cipher.AsSpan(at - Block, Block));
-            int pad = plain[length - 1];
-            if (pad == 0 || pad > Block) return null;
-            for (var i = length - pad; i < length - 1; i++)
-                if (plain[i] != pad) return null;
-            return Utf8.GetString(plain, 0, length - pad);
+            var length = DecryptInto(base64, iv, cipher, plain);
+            return length < 0 ? null : Utf8.GetString(plain, 0, length);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(cipher);
-            ArrayPool<byte>.Shared.Return(plain, clearArray: true);
+            Return(cipher, plain);
         }
+    }
+
+    /// <summary>Deciphers into a caller's buffer of characters; false when Decrypt would give null or the text does not fit.</summary>
+    public bool TryDecrypt(string base64, ReadOnlySpan<byte> iv, Span<char> text, out int written)
+    {
+        written = 0;
+        var (cipher, plain) = Rent(base64);
+        try
+        {
+            var length = DecryptInto(base64, iv, cipher, plain);
+            return length >= 0 && Utf8.TryGetChars(plain.AsSpan(0, length), text, out written);
+        }
+        finally
+        {
+            Return(cipher, plain);
+        }
+    }
+
+    private static (byte[] Cipher, byte[] Plain) Rent(string base64)
+    {
+        var room = (base64.Length + 3) / 4 * 3; // at least the decoded length, white space included
+        return (ArrayPool<byte>.Shared.Rent(room), ArrayPool<byte>.Shared.Rent(room));
+    }
+
+    private static void Return(byte[] cipher, byte[] plain)
+    {
+        ArrayPool<byte>.Shared.Return(cipher);
+        ArrayPool<byte>.Shared.Return(plain, clearArray: true);
+    }
+
+    /// <summary>The length of the unpadded plain bytes left in plain, or -1.</summary>
+    private int DecryptInto(string base64, ReadOnlySpan<byte> iv, byte[] cipher, byte[] plain)
+    {
+        if (iv.Length != Block) return -1;
+        if (!Convert.TryFromBase64String(base64, cipher, out var length)) return -1;
+        if (length == 0 || length % Block != 0) return -1;
+        decryptor.TransformBlock(cipher, 0, length, plain, 0);
+        for (var at = length - Block; at >= 0; at -= Block)
+            Xor(plain.AsSpan(at, Block), at == 0 ? iv : cipher.AsSpan(at - Block, Block));
+        int pad = plain[length - 1];
+        if (pad == 0 || pad > Block) return -1;
+        for (var i = length - pad; i < length - 1; i++)
+            if (plain[i] != pad) return -1;
+        return length - pad;
     }
 
     private static void Xor(Span<byte> block, ReadOnlySpan<byte> with)

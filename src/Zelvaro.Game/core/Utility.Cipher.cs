@@ -123,6 +123,35 @@ public static partial class Utility
         }
     }
 
+    /// <summary>
+    /// The number after key in a ciphertext, read as B1 then a check of the key and an invariant integer parse
+    /// would read it; 0 when any step fails. Short texts are deciphered on the stack.
+    /// </summary>
+    public static int B1Number(string cipherText, string key)
+    {
+        EnsureReady();
+        if (biv.Length != 16 || cipherText.Length == 0) return 0;
+        Span<char> plain = stackalloc char[160];
+        bool fits;
+        var written = 0;
+        try
+        {
+            fits = Cipher.TryDecrypt(cipherText, biv, plain, out written);
+        }
+        catch (CryptographicException)
+        {
+            return 0;
+        }
+        // Not deciphered or too long for the stack: the plain path decides (a rare, broken or odd value).
+        return fits ? NumberAfter(plain[..written], key) : NumberAfter(DecryptStringFromBytes_Aes(cipherText), key);
+    }
+
+    private static int NumberAfter(ReadOnlySpan<char> plain, string key) =>
+        plain.StartsWith(key, StringComparison.Ordinal) &&
+        int.TryParse(plain[key.Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            ? n
+            : 0;
+
     private static void EnsureReady()
     {
         if (!keyReady) throw new InvalidOperationException("saved data used before the start-up step");

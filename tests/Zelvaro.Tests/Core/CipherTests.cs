@@ -176,6 +176,44 @@ public class CipherTests
         }
     }
 
+    public static TheoryData<string, int> NumberTexts => new()
+    {
+        { "score4711", 4711 },
+        { "score0", 0 },
+        { "score-12", -12 },
+        { "score+12", 12 },
+        { "score-2147483648", int.MinValue },
+        { "score2147483648", 0 }, // too large
+        { "score", 0 },
+        { "scorex1", 0 },
+        { " score5", 0 }, // the key must come first
+        { "score 5 ", 5 }, // white space round the number, as an integer parse allows
+        { "credit9", 0 },
+        { "score" + new string(' ', 200) + "7", 7 }, // longer than the stack buffer
+        { "score" + new string('x', 200), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumberTexts))]
+    public void B1Number_reads_the_number_after_the_key(string plain, int expected)
+    {
+        using var g = Start(ShippedKey, CountingIv);
+        Assert.Equal(expected, Utility.B1Number(Utility.A1(plain), "score"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not base64!")]
+    [InlineData("AAAA")] // not whole blocks
+    [InlineData("UIMUBfiSk4OruCUivMKfCA==")] // another IV's ciphertext: the padding fails
+    public void B1Number_of_what_does_not_decipher_is_zero(string cipher)
+    {
+        using var g = Start(ShippedKey, CountingIv);
+        Assert.Equal(0, Utility.B1Number(cipher, "score"));
+        Utility.biv = [];
+        Assert.Equal(0, Utility.B1Number("BrmDNa5K1Bi/1yBPZqglXQ==", "score"));
+    }
+
     private static string LibraryDecrypt(string text, byte[] iv, string key = ShippedKey)
     {
         try
