@@ -50,6 +50,8 @@ public sealed class TriggerSystem
     private bool[] live = new bool[64];
     private readonly Stack<int> freeIds = new();
     private int nextId;
+    // Counts additions and removals, so a contact step can tell that a handler changed the list.
+    private int changes;
 
     public int Count => boxes.Count;
 
@@ -60,6 +62,7 @@ public sealed class TriggerSystem
         if (b.Id >= capacity) Grow();
         live[b.Id] = false;
         boxes.Add(b);
+        changes++;
     }
 
     internal void Remove(BoxCollider b)
@@ -70,6 +73,7 @@ public sealed class TriggerSystem
         freeIds.Push(b.Id);
         b.Id = -1;
         boxes.Remove(b);
+        changes++;
     }
 
     private void Grow()
@@ -118,6 +122,7 @@ public sealed class TriggerSystem
     internal void Step()
     {
         var n = boxes.Count;
+        var version = changes;
         for (var i = 0; i < n; i++)
         {
             var b = boxes[i];
@@ -142,7 +147,7 @@ public sealed class TriggerSystem
                 var was = overlapping[key];
                 overlapping[key] = now;
                 if (now && !was) Enter(a, b);
-                if (boxes.Count != n) return; // a handler destroyed something; the rest waits for the next frame
+                if (changes != version) return; // a handler destroyed or added a box; the rest waits for the next frame
             }
         }
     }

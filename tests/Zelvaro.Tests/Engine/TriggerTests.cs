@@ -227,4 +227,25 @@ public class TriggerTests
         w.Step(Frame);
         Assert.Empty(pb.Entered);
     }
+
+    [Fact]
+    public void AHandlerThatSwapsABoxForANewOneLeavesTheRestForTheNextFrame()
+    {
+        // A broken bottle replaced by its shards: one box goes, another comes, the count stays.
+        var w = NewWorld();
+        var a = AddBox(w, "a", Vector3.Zero);
+        var b = AddBox(w, "b", new Vector3(0.5f, 0, 0));
+        var c = AddBox(w, "c", new Vector3(-0.5f, 0, 0));
+        var pa = a.GameObject.AddComponent<Probe>();
+        BoxCollider? shard = null;
+        pa.OnTrigger = other =>
+        {
+            if (other != b || shard != null) return;
+            a.GameObject.Destroy();
+            shard = AddBox(w, "shard", new Vector3(0, 5, 0));
+        };
+        w.StepFrames(2, Frame);
+        Assert.Equal([b], pa.Entered);
+        Assert.Equal(3, w.Triggers.Count);
+    }
 }
