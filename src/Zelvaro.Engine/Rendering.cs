@@ -37,35 +37,25 @@ public sealed class Mesh
     public float BoundsRadius { get; }
 }
 
-/// <summary>A picture made in code: pixels, or a text that the host rasterises with its font.</summary>
+/// <summary>A picture made in code: RGBA pixels.</summary>
 public sealed class TextureData
 {
-    private TextureData(string name, int w, int h, byte[]? rgba, string? text, Rgba textColor, Rgba background)
+    private TextureData(string name, int w, int h, byte[] rgba)
     {
         Name = name;
         Width = w;
         Height = h;
         Pixels = rgba;
-        Text = text;
-        TextColor = textColor;
-        Background = background;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA rows from the top, or null for a text picture.</summary>
-    public byte[]? Pixels { get; }
-    public string? Text { get; }
-    public Rgba TextColor { get; }
-    public Rgba Background { get; }
+    /// <summary>RGBA rows from the top.</summary>
+    public byte[] Pixels { get; }
 
     public static TextureData FromPixels(string name, int width, int height, byte[] rgba) =>
-        new(name, width, height, rgba, null, default, default);
-
-    /// <summary>A picture of text, centred, in lines split by '\n'.</summary>
-    public static TextureData FromText(string name, string text, int width, int height, Rgba color, Rgba background) =>
-        new(name, width, height, null, text, color, background);
+        new(name, width, height, rgba);
 }
 
 public sealed class Material

@@ -86,7 +86,7 @@ public sealed class GameHost
         var glyphs = new SortedSet<int>(GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
         GlyphSet.AddText(glyphs, Path.GetFullPath(dataDir));
         var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, FontFile), [.. glyphs]);
-        var cache = new GpuCache(font);
+        var cache = new GpuCache();
         var scene3d = new SceneRenderer(cache);
         var canvas = new CanvasRenderer(cache, font);
         var input = new RaylibInput();

@@ -69,38 +69,6 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
     }
 
-    /// <summary>Writes a text picture: lines centred, as large as fits.</summary>
-    public void DrawIntoImage(ref Raylib_cs.Image img, string text, Rgba color)
-    {
-        var lines = text.Split('\n');
-        var size = img.Height / (lines.Length * TextLayout.LineSpacing);
-        foreach (var l in lines)
-        {
-            var w = Width(l);
-            if (w * size > img.Width * 0.95f) size = img.Width * 0.95f / w;
-        }
-        var lh = size * TextLayout.LineSpacing;
-        var y = (img.Height - lh * lines.Length) / 2 + (lh - size) / 2;
-        var tint = new Color(color.R, color.G, color.B, color.A);
-        foreach (var l in lines)
-        {
-            var x = (img.Width - Width(l) * size) / 2;
-            Raylib.ImageDrawTextEx(ref img, font, l, new Vector2(x, y), (int)MathF.Max(1, size), 0, tint);
-            y += lh;
-        }
-    }
-
-    private float Width(string line)
-    {
-        var w = 0f;
-        for (var i = 0; i < line.Length;)
-        {
-            w += Advance(TextLayout.Codepoint(line, i, out var len));
-            i += len;
-        }
-        return Math.Max(w, 1e-3f);
-    }
-
     public void Dispose()
     {
         if (owned) Raylib.UnloadFont(font);

@@ -16,10 +16,6 @@ public sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<TextureData, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> scratch = new();
-    private readonly FontAtlas font;
-
-    public GpuCache(FontAtlas font) => this.font = font;
-
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
 
@@ -140,23 +136,13 @@ public sealed unsafe class GpuCache : IDisposable
         return r;
     }
 
-    private Texture2D Upload(TextureData t)
+    private static Texture2D Upload(TextureData t)
     {
         var w = Math.Max(1, t.Width);
         var h = Math.Max(1, t.Height);
-        Raylib_cs.Image img;
-        if (t.Pixels is { } px && px.Length >= w * h * 4)
-        {
-            img = Raylib.GenImageColor(w, h, Color.Blank);
-            var dst = new Span<byte>(img.Data, w * h * 4);
-            px.AsSpan(0, w * h * 4).CopyTo(dst);
-        }
-        else
-        {
-            var bg = t.Background;
-            img = Raylib.GenImageColor(w, h, new Color(bg.R, bg.G, bg.B, bg.A));
-            if (t.Text != null) font.DrawIntoImage(ref img, t.Text, t.TextColor);
-        }
+        var img = Raylib.GenImageColor(w, h, Color.Blank);
+        if (t.Pixels.Length >= w * h * 4)
+            t.Pixels.AsSpan(0, w * h * 4).CopyTo(new Span<byte>(img.Data, w * h * 4));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

@@ -108,8 +108,7 @@ public static class SceneKit
     /// <summary>A copy of a picture, darkened by <paramref name="brightness"/> and, when asked, turned grey.</summary>
     public static TextureData Recolor(TextureData picture, string suffix, float brightness, bool grey)
     {
-        var src = picture.Pixels ?? throw new ArgumentException("a drawn picture is needed", nameof(picture));
-        var px = (byte[])src.Clone();
+        var px = (byte[])picture.Pixels.Clone();
         for (var i = 0; i < px.Length; i += 4)
         {
             float r = px[i], g = px[i + 1], bl = px[i + 2];

@@ -54,7 +54,7 @@ public class CounterTests
     {
         var looks = cells[0].MATERIAL;
         Assert.Equal(10, looks.Length);
-        var pixels = looks.Select(m => Convert.ToBase64String(m.Texture!.Pixels!)).Distinct().Count();
+        var pixels = looks.Select(m => Convert.ToBase64String(m.Texture!.Pixels)).Distinct().Count();
         Assert.Equal(10, pixels);
         Assert.All(cells, c => Assert.Same(looks, c.MATERIAL));
     }

@@ -45,7 +45,7 @@ public class LooksTests
         var looks = sign.GetRequired<KANBAN>();
         Assert.Equal(12, looks.MATERIAL.Length);
         Assert.All(looks.MATERIAL, m => Assert.NotNull(m.Texture));
-        Assert.NotEqual(Convert.ToBase64String(looks.MATERIAL[0].Texture!.Pixels!), Convert.ToBase64String(looks.MATERIAL[1].Texture!.Pixels!));
+        Assert.NotEqual(Convert.ToBase64String(looks.MATERIAL[0].Texture!.Pixels), Convert.ToBase64String(looks.MATERIAL[1].Texture!.Pixels));
         foreach (var p in new[] { 0, 1, 11 })
         {
             looks.SetMaterial(p);
