@@ -55,7 +55,5 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => World.Routines.StopAll(this);
-
     public bool IsRoutineRunning(string name) => World.Routines.IsRunning(this, name);
 }

@@ -89,15 +89,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void StopAll(Component owner)
-    {
-        for (var i = 0; i < running.Count; i++)
-        {
-            var r = running[i];
-            if (r.IsRunning && ReferenceEquals(r.Owner, owner)) r.Stop();
-        }
-    }
-
     internal void StopAllOn(GameObject go)
     {
         for (var i = 0; i < running.Count; i++)

@@ -169,8 +169,6 @@ public sealed class Button : Widget
     /// <summary>Takes presses: active, enabled, interactable.</summary>
     public bool AcceptsInput => IsActiveAndEnabled && interactable;
 
-    public void ClearClickHandlers() => Click = null;
-
     internal void RefreshLook()
     {
         var img = Image;
