@@ -67,9 +67,9 @@ public static class Street
         var roofMesh = new Dictionary<float, Mesh>();
         foreach (var lot in Row)
         {
-            var spec = new StreetArt.HouseSpec(lot.Width, lot.Height, Palette.Walls[lot.Wall], lot.Awning, lot.Windows, lot.Shop);
+            var look = new StreetArt.HouseSpec(lot.Width, lot.Height, Palette.Walls[lot.Wall], lot.Awning, lot.Windows, lot.Shop);
             var pos = new Vector3(lot.X0 + lot.Width / 2, StreetArt.GroundY, HouseZ);
-            var house = SceneKit.Model(bg, lot.Name, HouseMesh(lot, spec), plain, pos).GameObject;
+            var house = SceneKit.Model(bg, lot.Name, HouseMesh(lot, look), plain, pos).GameObject;
             if (lot.Roof == RoofKind.Flat) continue;
             if (!roofMesh.TryGetValue(lot.Width, out var mesh)) roofMesh[lot.Width] = mesh = StreetArt.Roof(lot.Width, "roof." + lot.Width);
             var roofPos = pos + new Vector3(0, lot.Height, 0);
@@ -97,9 +97,9 @@ public static class Street
         return bg;
     }
 
-    private static Mesh HouseMesh(Lot lot, StreetArt.HouseSpec spec)
+    private static Mesh HouseMesh(Lot lot, StreetArt.HouseSpec look)
     {
-        var house = StreetArt.House(spec, "house." + lot.Name);
+        var house = StreetArt.House(look, "house." + lot.Name);
         if (lot.Roof == RoofKind.Flat && lot.Name != "bg17") return house;
         // Gable walls under pitched roofs, a parapet on the counter's flat roof, closed shutters behind MADO.
         var mb = new MeshBuilder();

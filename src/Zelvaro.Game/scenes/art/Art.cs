@@ -19,9 +19,6 @@ public static class Art
     /// </summary>
     public static Mesh Fighter(int pose) => FighterArt.Build(pose);
 
-    /// <summary>The fighter's material: white, so the vertex colours show.</summary>
-    public static Material FighterMaterial() => new("fighter", Rgba.White);
-
     /// <summary>A bottle about 0.8 units long along y, centred; white so the material gives its colour.</summary>
     public static Mesh Bottle() => EnemyArt.Bottle();
 
@@ -30,15 +27,10 @@ public static class Art
 
     /// <summary>A round bomb (radius 0.4) with its fuse; the flame goes at <see cref="BombFuseTip"/>.</summary>
     public static Mesh Bomb() => EnemyArt.Bomb();
-    public static Material BombMaterial() => new("bomb", Rgba.White);
     public static Vector3 BombFuseTip => EnemyArt.FuseTip;
 
     public static Mesh Flame() => EnemyArt.Flame();
     public static Material FlameMaterial() => EnemyArt.FlameMaterial();
-
-    /// <summary>Readable 3D block letters, centred at the origin, about <paramref name="height"/> tall.</summary>
-    public static Mesh TextMesh(string text, float height, Rgba color) =>
-        TextArt.Lettering("text:" + text, text, height, color, color.Scale(0.6f), Palette.Ink);
 
     /// <summary>The message board's nine words, by message index.</summary>
     public static Mesh[] Messages() => BoardArt.Messages();
@@ -48,10 +40,6 @@ public static class Art
     public static Mesh EndBoard() => BoardArt.EndBoard();
     public static Vector3 AgainBoardSize => BoardArt.ChoiceBoardSize("AGAIN");
     public static Vector3 EndBoardSize => BoardArt.ChoiceBoardSize("END");
-
-    /// <summary>A picture of text in the block font (a sign, a label), each font pixel scale × scale.</summary>
-    public static TextureData TextPicture(string name, string text, int scale, Rgba ink, Rgba paper) =>
-        TextArt.Picture(name, text, scale, ink, paper);
 
     public static void BrokenBottleEffect(ParticleEmitter e) => ParticleLooks.BrokenBottle(e);
     public static void ReturnedBottleEffect(ParticleEmitter e) => ParticleLooks.ReturnedBottle(e);
@@ -64,9 +52,4 @@ public static class Art
     public static Sprite ViewSpriteInUse(bool threeD) => Icons.Sprite(Icons.View(threeD, active: true));
     /// <summary>Action button i (pairs 0/1 high, 2/3 middle, 4/5 low; even on the -x side).</summary>
     public static Sprite ActionSprite(int index, bool pressed = false) => Icons.Sprite(Icons.Action(index, pressed));
-    public static Sprite VideoSprite() => Icons.Sprite(Icons.Video());
-    public static Sprite ShareSprite() => Icons.Sprite(Icons.Share());
-    public static Sprite InstructionSprite() => Icons.Sprite(Icons.Instruction());
-    public static Sprite ArrowSprite(bool right) => Icons.Sprite(Icons.Arrow(right));
-    public static Sprite GoSprite() => Icons.Sprite(Icons.Go());
 }
