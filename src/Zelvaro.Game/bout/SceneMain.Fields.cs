@@ -144,7 +144,7 @@ public sealed partial class SceneMain : Component
 
     // Rewarded video.
     public IRewardedVideo rewardMovie = null!;
-    public bool FlagMoviePushed = false;
-    public bool FlagMovieFailed = false;
+    public bool FlagMoviePushed { get => video.Pushed; set => video.Pushed = value; }
+    public bool FlagMovieFailed { get => video.Failed; set => video.Failed = value; }
     public string adnetworkKey = "";
 }

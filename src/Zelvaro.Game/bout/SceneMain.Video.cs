@@ -7,8 +7,7 @@ namespace Zelvaro.Game.Bout;
 /// <summary>The rewarded video offered after a bout, and the credit count-up that follows it.</summary>
 public sealed partial class SceneMain
 {
-    /// <summary>A video this bout started has not closed yet; a close that is not one pays nothing.</summary>
-    private bool videoOpen;
+    private readonly VideoRequest video = new();
 
     public void btnMovie_Click()
     {
@@ -20,17 +19,7 @@ public sealed partial class SceneMain
     /// <summary>At black: plays the video if one is ready, else reports the failure.</summary>
     private void PlayMovie()
     {
-        if (rewardMovie.IsPrepared())
-        {
-            FlagMovieFailed = false;
-            FlagMoviePushed = true;
-            videoOpen = true;
-            rewardMovie.Play();
-        }
-        else
-        {
-            ShowMovieFailed();
-        }
+        if (!video.TryPlay(rewardMovie)) ShowMovieFailed();
     }
 
     private void ShowMovieFailed() => CreditDialogs.ShowVideoFailed(World.Platform.IsJapanese, OnButtonPressedFailed);
@@ -39,20 +28,16 @@ public sealed partial class SceneMain
 
     public void onStartPlaying(string appId, string adnetworkKey) => this.adnetworkKey = adnetworkKey;
 
-    public void onFinishPlaying(string appId, string adnetworkKey) => FlagMoviePushed = false;
+    public void onFinishPlaying(string appId, string adnetworkKey) => video.Finish();
 
     public void onFailedPlaying(string appId, string adnetworkKey)
     {
-        if (!FlagMoviePushed) return;
-        FlagMovieFailed = true;
-        ShowMovieFailed();
+        if (video.Fail()) ShowMovieFailed();
     }
 
     public void onCloseAd(string appId, string adnetworkKey)
     {
-        if (!videoOpen) return; // a second close, or one this bout did not ask for
-        videoOpen = false;
-        if (FlagMovieFailed) return;
+        if (!video.Close()) return;
         StartRoutine("coCreditRecovery", coCreditRecovery(CreditWallet.VideoBonus));
     }
 

@@ -8,10 +8,9 @@ namespace Zelvaro.Game.Menus;
 public sealed partial class SceneSelect
 {
     public IRewardedVideo rewardMovie = null!;
-    public bool FlagMoviePushed;
-    public bool FlagMovieFailed;
-    /// <summary>A video this scene started has not closed yet; a close that is not one pays nothing.</summary>
-    private bool videoOpen;
+    private readonly VideoRequest video = new();
+    public bool FlagMoviePushed { get => video.Pushed; set => video.Pushed = value; }
+    public bool FlagMovieFailed { get => video.Failed; set => video.Failed = value; }
 
     private bool Gone => GameObject.IsDestroyed;
 
@@ -80,17 +79,8 @@ public sealed partial class SceneSelect
     /// <summary>At black after the video button: play when a video is ready, else the failure dialog.</summary>
     private void PlayVideoOrFail()
     {
-        if (rewardMovie.IsPrepared())
-        {
-            FlagMovieFailed = false;
-            FlagMoviePushed = true;
-            videoOpen = true;
-            rewardMovie.Play();
-        }
-        else
-        {
+        if (!video.TryPlay(rewardMovie))
             CreditDialogs.ShowVideoFailed(World.Platform.IsJapanese, OnButtonPressedFailed);
-        }
     }
 
     public void onPrepareSuccess(string appId) { }
@@ -100,21 +90,18 @@ public sealed partial class SceneSelect
     public void onFinishPlaying(string appId, string adnetworkKey)
     {
         if (Gone) return;
-        FlagMoviePushed = false;
+        video.Finish();
     }
 
     public void onFailedPlaying(string appId, string adnetworkKey)
     {
-        if (Gone || !FlagMoviePushed) return; // not ours, or after the finish
-        FlagMovieFailed = true;
+        if (Gone || !video.Fail()) return;
         CreditDialogs.ShowVideoFailed(World.Platform.IsJapanese, OnButtonPressedFailed);
     }
 
     public void onCloseAd(string appId, string adnetworkKey)
     {
-        if (Gone || !videoOpen) return; // a second close, or one this scene did not ask for
-        videoOpen = false;
-        if (FlagMovieFailed) return;
+        if (Gone || !video.Close()) return;
         StartRoutine("coCreditRecovery", coCreditRecovery(CreditWallet.VideoBonus));
     }
 
