@@ -1,3 +1,4 @@
+using Zelvaro.Desktop.Audio;
 using Zelvaro.Desktop.Hosting;
 
 namespace Zelvaro.Desktop;
@@ -18,6 +19,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.RenderAudioDir != null) return AudioRender.Run(options.RenderAudioDir, Console.Out, Console.Error);
         return GameHost.Run(options);
     }
 }

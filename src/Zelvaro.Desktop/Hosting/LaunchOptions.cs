@@ -16,6 +16,7 @@ public sealed class LaunchOptions
           --scene NAME          open a scene directly (development)
           --frames N            quit after N frames (smoke runs)
           --screenshot FILE     with --frames: save the last frame as a PNG
+          --render-audio DIR    write every sound as a WAVE file into DIR and exit
           --Section:Key=value   any setting of appsettings.json
           --help                this text
         """;
@@ -29,6 +30,7 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     public int? QuitAfterFrames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? RenderAudioDir { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; a wrong one gives an error text and no options.</summary>
@@ -85,6 +87,9 @@ public sealed class LaunchOptions
                         break;
                     case "--screenshot":
                         o.ScreenshotPath = Value();
+                        break;
+                    case "--render-audio":
+                        o.RenderAudioDir = Value();
                         break;
                     default:
                         if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=') && a.IndexOf(':') is > 2)

@@ -53,6 +53,7 @@ public class OptionsParsingTests
     [InlineData("--frames", "ten")]
     [InlineData("--data-dir", "--windowed")]     // an option where the value belongs
     [InlineData("--screenshot", "x.png")]        // a screenshot needs --frames
+    [InlineData("--render-audio")]               // no folder
     [InlineData("--fps")]
     [InlineData("windowed")]
     [InlineData("--Keys:Action0")]               // a setting without a value
