@@ -98,4 +98,37 @@ internal static class AudioMeter
         Array.Sort(steps);
         return steps[(int)(q * (steps.Length - 1))];
     }
+
+    /// <summary>
+    /// The part of a steady tone's energy that lies off the harmonics of its strongest partial: harmonics above
+    /// the top of the band fold back there as stray tones. Hann-windowed, one bin per <paramref name="binHz"/>.
+    /// </summary>
+    public static double InharmonicShare(double[] x, int rate, double binHz = 10)
+    {
+        var n = x.Length;
+        var bins = (int)(rate / 2 / binHz);
+        var power = new double[bins];
+        for (var b = 1; b < bins; b++)
+        {
+            double re = 0, im = 0;
+            var w = 2 * Math.PI * b * binHz / rate;
+            for (var i = 0; i < n; i++)
+            {
+                var v = x[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)));
+                re += v * Math.Cos(w * i);
+                im -= v * Math.Sin(w * i);
+            }
+            power[b] = re * re + im * im;
+        }
+        var f0 = Array.IndexOf(power, power.Max()) * binHz;
+        double off = 0, total = 0;
+        for (var b = 1; b < bins; b++)
+        {
+            var f = b * binHz;
+            var h = Math.Round(f / f0);
+            total += power[b];
+            if (h < 1 || Math.Abs(f - h * f0) > Math.Max(4 * rate / (double)n, 2 * binHz)) off += power[b];
+        }
+        return off / total;
+    }
 }

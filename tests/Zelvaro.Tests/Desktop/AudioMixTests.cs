@@ -80,6 +80,19 @@ public sealed class AudioMixTests
         Assert.True(seam >= 0.8 * others, $"the seam carries {seam / others:P0} of a beat's power");
     }
 
+    [Theory]
+    [InlineData("Move", 0.0, 0.05)]      // its one note
+    [InlineData("Start", 0.14, 0.30)]    // the last note of each jingle
+    [InlineData("Bonus", 0.06, 0.26)]
+    [InlineData("Hiscore", 0.27, 0.63)]
+    public void A_tone_holds_only_its_own_harmonics(string cue, double from, double to)
+    {
+        var whole = Render(cue);
+        var x = whole[(int)(from * Rate)..Math.Min(whole.Length, (int)(to * Rate))];
+        var share = AudioMeter.InharmonicShare(x, Rate);
+        Assert.True(share < 1e-3, $"'{cue}' has {AudioMeter.Db(Math.Sqrt(share)):F0} dB of stray tones");
+    }
+
     /// <summary>Faulty sounds made on purpose: each reading above catches its fault.</summary>
     [Theory]
     [InlineData("silence")]
@@ -87,6 +100,7 @@ public sealed class AudioMixTests
     [InlineData("abrupt start")]
     [InlineData("cut off")]
     [InlineData("jump at the loop")]
+    [InlineData("folded harmonics")]
     public void The_readings_catch_the_faults_they_look_for(string fault)
     {
         var n = Rate / 4;
@@ -111,6 +125,12 @@ public sealed class AudioMixTests
                 // 440 Hz does not fit a quarter second of 22050 samples whole: the loop point jumps.
                 var loop = Enumerable.Range(0, n).Select(i => 0.8 * Math.Sin(2 * Math.PI * 441.3 * i / Rate)).ToArray();
                 Assert.True(AudioMeter.SeamStep(loop) > 1);
+                break;
+            case "folded harmonics":
+                // A hard-edged 1500 Hz square: its 9th harmonic and above fold back under the top of the band.
+                var square = Enumerable.Range(0, n).Select(i => i * 1500.0 / Rate % 1 < 0.5 ? 0.5 : -0.5).ToArray();
+                Assert.True(AudioMeter.InharmonicShare(square, Rate) >= 1e-3);
+                Assert.True(AudioMeter.InharmonicShare(sine, Rate) < 1e-3);
                 break;
         }
     }
