@@ -137,6 +137,12 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Runs the completions posted so far without a frame: the host's last act before it quits, so that a reward
+    /// or a saved value whose completion came in the final frame is not lost.
+    /// </summary>
+    public void RunPosted() => MainThread.Drain();
+
     /// <summary>Runs frames of a fixed length (tests, tools).</summary>
     public void StepFrames(int frames, float unscaledDeltaTime)
     {

@@ -147,6 +147,7 @@ public sealed class GameHost
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
             var modal = dialogs.IsOpen || video.IsShowing;
             input.BeginFrame();
+            if (input.QuitPressed()) break; // at once, over a dialog or the video too
             if (dialogs.IsOpen) dialogView.ReadInput(world.Screen, input.Presses);
             else videoView.ReadInput(world.Screen, input.Presses);
             video.Update();
@@ -180,6 +181,7 @@ public sealed class GameHost
             Raylib.EndDrawing();
         }
 
+        world.RunPosted();
         cache.Dispose();
         scene3d.Dispose();
         font.Dispose();

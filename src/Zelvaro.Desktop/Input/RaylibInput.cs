@@ -51,6 +51,10 @@ public sealed class RaylibInput
         return false;
     }
 
+    /// <summary>Ctrl+Q went down this frame: the player quits the game.</summary>
+    public bool QuitPressed() =>
+        Presses.WasPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+
     /// <summary>The left mouse button is one touch; a touch screen with several points gives each its own.</summary>
     public void ReadPointers(Engine.Input input, bool allowed)
     {

@@ -143,9 +143,9 @@ public sealed class VideoTests
     }
 
     /// <summary>The select scene with the house video on the game's own main-thread queue.</summary>
-    private (TestGame g, HouseVideo v) SelectWith(VideoMode mode, int credit)
+    private (TestGame g, HouseVideo v) SelectWith(VideoMode mode, int credit, string? dataDir = null)
     {
-        var g = new TestGame();
+        var g = new TestGame(dataDir: dataDir);
         var v = new HouseVideo(mode, 3, "app", g.World.MainThread.Post, () => now);
         Services.Current = new GameServices
         {
@@ -184,5 +184,29 @@ public sealed class VideoTests
         g.Run(2f);
         Assert.Equal(4, Utility.SavedGetInt("credit"));
         Assert.Equal(0f, MenuTestKit.Overlay(g));
+    }
+
+    [Fact]
+    public void A_clip_closed_in_the_frame_the_player_quits_still_pays_its_credits_by_the_next_launch()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zelvaro-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (g, v) = SelectWith(VideoMode.Ok, 4, dir);
+            using (g)
+            {
+                At(v, 3);
+                g.Frames(2);
+                v.Close(); // and Ctrl+Q in the same frame: no frame runs after this one
+                g.World.RunPosted(); // what the host does as it quits
+            }
+            using var next = new TestGame(dataDir: dir);
+            next.StartManagers();
+            Assert.Equal(13, Utility.SavedGetInt("credit"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }
