@@ -42,6 +42,7 @@ public sealed class DesktopSettings
 {
     public WindowSettings Window { get; set; } = new();
     public KeySettings Keys { get; set; } = new();
+    public PadSettings Pad { get; set; } = new();
     public VideoSettings Video { get; set; } = new();
     public ShareSettings Share { get; set; } = new();
 }

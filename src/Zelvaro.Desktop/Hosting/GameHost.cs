@@ -38,6 +38,8 @@ public sealed class GameHost
         var warnings = new List<string>();
         var k = desktop.Keys;
         var keys = KeyMap.FromNames([k.Action0, k.Action1, k.Action2, k.Action3, k.Action4, k.Action5], k.Pause, warnings);
+        var p = desktop.Pad;
+        var pad = PadMap.FromNames([p.Action0, p.Action1, p.Action2, p.Action3, p.Action4, p.Action5], p.Pause, warnings);
         foreach (var w in warnings) Console.Error.WriteLine("zelvaro: " + w);
         var dataDir = DataFolder.Resolve(options.DataDir);
         try
@@ -49,10 +51,10 @@ public sealed class GameHost
             Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
             return 1;
         }
-        return new GameHost().Loop(options, desktop, game, keys, dataDir);
+        return new GameHost().Loop(options, desktop, game, keys, new PadFeed(pad, keys), dataDir);
     }
 
-    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, string dataDir)
+    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, PadFeed pad, string dataDir)
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
         {
@@ -89,7 +91,7 @@ public sealed class GameHost
         var cache = new GpuCache();
         var scene3d = new SceneRenderer(cache);
         var canvas = new CanvasRenderer(cache, font);
-        var input = new RaylibInput();
+        var input = new RaylibInput(pad);
         using var audio = AudioChannels.OpenDefault();
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,

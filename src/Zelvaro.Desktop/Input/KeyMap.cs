@@ -28,28 +28,9 @@ public sealed class KeyMap
     /// <summary>Reads the key names; a name that is unknown, reserved or used twice keeps the default and adds a warning.</summary>
     public static KeyMap FromNames(IReadOnlyList<string?> actionNames, string? pauseName, List<string> warnings)
     {
-        var keys = new Key[ActionCount + 1];
-        var used = new HashSet<Key>();
-        for (var i = 0; i <= ActionCount; i++)
-        {
-            var name = i < ActionCount ? actionNames[i] : pauseName;
-            var label = i < ActionCount ? $"Keys:Action{i}" : "Keys:Pause";
-            var fallback = i < ActionCount ? Default.Actions[i] : Default.Pause;
-            var k = fallback;
-            if (!TryParse(name, out var parsed))
-                warnings.Add($"{label}: unknown key '{name}', using {DisplayName(fallback)}");
-            else if (Array.IndexOf(Reserved, parsed) >= 0)
-                warnings.Add($"{label}: {DisplayName(parsed)} is kept for the game, using {DisplayName(fallback)}");
-            else
-                k = parsed;
-            if (!used.Add(k))
-            {
-                warnings.Add($"{label}: {DisplayName(k)} is bound twice; the key map goes back to the defaults");
-                return Default;
-            }
-            keys[i] = k;
-        }
-        return new KeyMap(keys[..ActionCount], keys[ActionCount]);
+        var keys = BindingNames.Read(actionNames, pauseName, "Keys", "key", "key map", [.. Default.Actions, Default.Pause], Reserved,
+            TryParse, DisplayName, warnings);
+        return keys == null ? Default : new KeyMap(keys[..ActionCount], keys[ActionCount]);
     }
 
     public static bool TryParse(string? name, out Key key)

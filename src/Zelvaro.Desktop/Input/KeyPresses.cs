@@ -33,5 +33,11 @@ public sealed class KeyPresses
             if (!pressed[(int)k] && wentDown(k)) pressed[(int)k] = true;
     }
 
+    /// <summary>Counts a key as pressed this frame: a pad button that stands for it (A for Enter, B for Escape).</summary>
+    public void Add(KeyboardKey key)
+    {
+        if ((int)key is > 0 and < CodeCount) pressed[(int)key] = true;
+    }
+
     public bool WasPressed(KeyboardKey key) => (int)key is > 0 and < CodeCount && pressed[(int)key];
 }

@@ -3,12 +3,14 @@ using Zelvaro.Engine;
 
 namespace Zelvaro.Desktop.Input;
 
-/// <summary>Reads the keyboard, the mouse and touch screens each frame into the engine's input.</summary>
+/// <summary>Reads the keyboard, gamepads, the mouse and touch screens each frame into the engine's input.</summary>
 public sealed class RaylibInput
 {
-    private static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
+    internal static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
     private readonly TouchTracker touches = new();
     private readonly KeyFeed feed = new();
+    private readonly PadFeed pad;
+    private readonly IPad pads = new RaylibPad();
     private bool wasFocused;
     private bool waitForRelease;
 
@@ -27,11 +29,19 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
+    public RaylibInput(PadFeed pad) => this.pad = pad;
+
     /// <summary>This frame's key presses, for the dialogs and the video as well as the game.</summary>
     public KeyPresses Presses { get; } = new();
 
-    /// <summary>Reads the frame's presses; once per frame, before anything asks what was pressed.</summary>
-    public void BeginFrame() => Presses.Read();
+    /// <summary>Reads the frame's presses, the pad's among them; once per frame, before anything asks what was pressed.</summary>
+    public void BeginFrame()
+    {
+        Presses.Read();
+        // Without the focus the pad is let go, as the keyboard is: its presses are meant for another window.
+        pad.Read(Raylib.IsWindowFocused() ? pads : null);
+        pad.AddPresses(Presses, Keys);
+    }
 
     /// <summary>Key presses and releases; with <paramref name="pressesAllowed"/> false only releases pass (a dialog is up).</summary>
     public void ReadKeys(Engine.Input input, bool pressesAllowed)
@@ -39,7 +49,7 @@ public sealed class RaylibInput
         for (var i = 0; i < Keys.Length; i++)
         {
             var (k, rl) = Keys[i];
-            feed.Feed(input, k, Presses.WasPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
+            pad.Feed(feed, input, k, Presses.WasPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
         }
     }
 
