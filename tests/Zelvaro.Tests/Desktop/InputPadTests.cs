@@ -158,4 +158,20 @@ public class InputPadTests
             Assert.NotNull(g.Dialogs.Current);
         }
     }
+
+    [Theory]
+    [InlineData(PadButton.DpadRight, 2)]
+    [InlineData(PadButton.DpadLeft, 0)]
+    public void On_the_mode_select_the_d_pad_turns_the_carousel(PadButton button, int mode)
+    {
+        using var g = new TestGame();
+        var s = SelectProbe.Open(g, credit: 5, mode: 1);
+        SelectProbe.Settle(g);
+        var pad = new ScriptedPad();
+        pad.Hold(g.World.Input, button);
+        g.Step();
+        pad.Hold(g.World.Input);
+        g.Run(1.2f);
+        Assert.Equal(mode, s.mode);
+    }
 }
