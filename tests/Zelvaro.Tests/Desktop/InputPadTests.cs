@@ -174,4 +174,24 @@ public class InputPadTests
         g.Run(1.2f);
         Assert.Equal(mode, s.mode);
     }
+
+    [Fact]
+    public void Reading_the_pad_each_frame_allocates_nothing()
+    {
+        var pad = new ScriptedPad();
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                pad.LeftStickX = i % 3 - 1;
+                pad.Set(i % 2 == 0 ? PadButton.LB : PadButton.A);
+                pad.Frame(world.Input);
+                world.Step(EngineKit.Frame);
+            }
+        }
+        Frames(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -19,17 +19,17 @@ internal sealed class ScriptedPad : IPad
     public KeyPresses Presses { get; } = new();
 
     /// <summary>One frame of the pad with exactly these buttons held, read as the host reads it, before the world's step.</summary>
-    public void Hold(Zelvaro.Engine.Input input, params PadButton[] buttons)
+    public void Hold(Zelvaro.Engine.Input input, params ReadOnlySpan<PadButton> buttons)
     {
         Set(buttons);
         Frame(input);
     }
 
     /// <summary>Sets the buttons held, to be read by the next <see cref="Frame"/>.</summary>
-    public void Set(params PadButton[] buttons)
+    public void Set(params ReadOnlySpan<PadButton> buttons)
     {
         held.Clear();
-        held.UnionWith(buttons);
+        foreach (var b in buttons) held.Add(b);
     }
 
     public void Frame(Zelvaro.Engine.Input input, bool pressesAllowed = true)
