@@ -18,6 +18,10 @@ public static class CueSynth
     public const float EffectPeak = 0.85f;
     public const float MusicPeak = 0.6f;
 
+    /// <summary>
+    /// One cue's samples. Every effect peaks at <see cref="EffectPeak"/>; their shapes (plucked tones, short
+    /// hits rounded off by saturation) keep them within a few loudness units of each other.
+    /// </summary>
     public static short[] Make(string cue) => ToPcm(cue == Music ? MusicPeak : EffectPeak, cue switch
     {
         "Start" => Notes([(1047, 0.07f), (1319, 0.07f), (1568, 0.16f)], 14, 0.35f),
@@ -46,7 +50,7 @@ public static class CueSynth
     private static float Square(double p, double freq, int harmonics = 64)
     {
         var sum = 0.0;
-        for (var k = 1; k <= 2 * harmonics - 1 && k * freq < Nyquist; k += 2) sum += Math.Sin(2 * Math.PI * k * p) / k;
+        for (var k = 1; k <= 2 * harmonics - 1 && k * freq < TopOfBand; k += 2) sum += Math.Sin(2 * Math.PI * k * p) / k;
         return (float)(sum * 4 / Math.PI * 0.6);
     }
 
@@ -54,12 +58,12 @@ public static class CueSynth
     private static float Saw(double p, double freq, int harmonics = 64)
     {
         var sum = 0.0;
-        for (var k = 1; k <= harmonics && k * freq < Nyquist; k++) sum += Math.Sin(2 * Math.PI * k * p) / k;
+        for (var k = 1; k <= harmonics && k * freq < TopOfBand; k++) sum += Math.Sin(2 * Math.PI * k * p) / k;
         return (float)(sum * 2 / Math.PI * 0.6);
     }
 
     /// <summary>A little under half the sample rate: harmonics above it are left out.</summary>
-    private const double Nyquist = SampleRate * 0.45;
+    private const double TopOfBand = SampleRate * 0.45;
 
     private static int Len(float seconds) => (int)(seconds * SampleRate);
 
