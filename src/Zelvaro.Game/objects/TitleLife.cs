@@ -10,7 +10,7 @@ namespace Zelvaro.Game.Objects;
 public sealed class Drift : Component
 {
     public float Speed = 0.6f;
-    public float Period = 160f;
+    public float Period = 180f;
     private Vector3 origin;
 
     public override void Awake() => origin = Transform.LocalPosition;

@@ -18,7 +18,7 @@ public static class MenuBackdrop
     private const float StreetWidth = 31f;
 
     /// <summary>How far apart the two copies of the drifting clouds are; wider than the view and the clouds' spread.</summary>
-    public const float CloudPeriod = 160f;
+    public const float CloudPeriod = 180f;
 
     /// <summary>
     /// The camera and the fixed scenery; with <paramref name="street"/> also houses for the title, whose clouds
