@@ -128,7 +128,7 @@ public static partial class MainScene
         "Kick the bottles before they reach you.",
         "One button kicks high, middle or low to its side.",
         "Both HIGH buttons together: jump; press again early for a jump kick.",
-        "Both MIDDLE buttons together: double strike.",
+        "Both MIDDLE buttons (not in EASY, HARD): double strike.",
         "Both LOW buttons together: crouch while held.",
         "Green breaks at once; blue and red come back.",
         "Never kick a bomb: jump over it or duck under it.",

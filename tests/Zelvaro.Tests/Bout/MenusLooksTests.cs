@@ -170,4 +170,24 @@ public class MenusLooksTests
         Assert.False(s.AGAIN.ActiveSelf);
         Assert.True(NoCreditShown(s));
     }
+
+    [Fact]
+    public void The_instructions_panel_at_the_ending_covers_every_button_it_lies_over_wholly()
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("mode", 1), ("credit", 3), ("review", -1));
+        EndBout(s, 10, clear: false);
+        RunEnding(g, s);
+        s.btnInstruction.Press();
+        Assert.True(g.RunUntil(() => s.PanelInstruction.ActiveSelf && !s.IsRoutineRunning("coFadeIn"), 5f));
+
+        var (min, size) = s.PanelInstruction.Find("imgBack")!.GetRequired<Image>().CanvasRect;
+        var covered = s.btnAction.Append(s.btnPause).Append(s.btnMovie).Append(s.btnSNS).Where(b => b.GameObject.ActiveInHierarchy);
+        Assert.All(covered, b =>
+        {
+            var (bMin, bSize) = b.CanvasRect;
+            Assert.True(bMin.X >= min.X && bMin.Y >= min.Y && bMin.X + bSize.X <= min.X + size.X && bMin.Y + bSize.Y <= min.Y + size.Y,
+                $"{b.GameObject.Name} lies wholly under the panel");
+        });
+    }
 }
