@@ -88,13 +88,13 @@ public static partial class MainScene
         return new Sprite(t.Name, t, new Rgba(255, 255, 255));
     }
 
-    /// <summary>Beside the video button: why "AGAIN" is missing and what the video gives. Hidden until then.</summary>
+    /// <summary>Under the video button: why "AGAIN" is missing and what the video gives. Hidden until then.</summary>
     private static void NoCreditNote(GameObject movie)
     {
-        var note = SceneKit.Group(movie, SceneMain.NoCreditNoteName, new Vector2(-275, 0));
-        SceneKit.Image(note, "imgBack", Vector2.Zero, new Vector2(280, 130), SceneKit.ColorSprite("nocredit", new Rgba(20, 24, 40, 190)));
-        SceneKit.Text(note, "txtNoCredit", new Vector2(0, 28), new Vector2(270, 56), "NO CREDITS", 42, new Rgba(255, 90, 80));
-        SceneKit.Text(note, "txtHint", new Vector2(0, -30), new Vector2(270, 50), "WATCH: +9", 36, TitleScene.Gold);
+        var note = SceneKit.Group(movie, SceneMain.NoCreditNoteName, new Vector2(0, -140));
+        SceneKit.Image(note, "imgBack", Vector2.Zero, new Vector2(300, 110), SceneKit.ColorSprite("nocredit", new Rgba(20, 24, 40, 190)));
+        SceneKit.Text(note, "txtNoCredit", new Vector2(0, 24), new Vector2(290, 50), "NO CREDITS", 40, new Rgba(255, 90, 80));
+        SceneKit.Text(note, "txtHint", new Vector2(0, -26), new Vector2(290, 46), "WATCH: +9", 34, TitleScene.Gold);
         note.SetActive(false);
     }
 

@@ -137,6 +137,33 @@ public class MenusLooksTests
         Assert.Equal(said, NoCreditShown(s));
         var note = s.btnMovie.GameObject.FindDeep(SceneMain.NoCreditNoteName)!;
         Assert.Equal(["NO CREDITS", "WATCH: +9"], note.Children.Select(c => c.GetComponent<Text>()?.Value).OfType<string>());
+        // The note lies on the screen and clear of every button and key chip shown.
+        var back = Corners(note.Find("imgBack")!.GetRequired<Image>());
+        Assert.True(back.Min.X >= -960 && back.Max.X <= 960 && back.Min.Y >= -540 && back.Max.Y <= 540, "the note is on screen");
+        var others = Descendants(g.World.Find("Canvas")!)
+            .Where(o => o.ActiveInHierarchy && (o.GetComponent<Button>() != null || o.Name == "imgKey"))
+            .Where(o => o.Parent?.GetComponent<Button>() is not { } b || b.GameObject.ActiveInHierarchy);
+        Assert.All(others, o =>
+        {
+            var r = Corners(o.GetRequired<Widget>());
+            Assert.False(r.Min.X < back.Max.X && back.Min.X < r.Max.X && r.Min.Y < back.Max.Y && back.Min.Y < r.Max.Y,
+                $"the note overlaps {o.Name}");
+        });
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject o)
+    {
+        foreach (var c in o.Children)
+        {
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Corners(Widget w)
+    {
+        var (min, size) = w.CanvasRect;
+        return (min, min + size);
     }
 
     [Fact]
