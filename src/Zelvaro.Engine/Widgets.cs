@@ -145,8 +145,18 @@ public struct SpriteState
 public sealed class Button : Widget
 {
     private bool interactable = true;
+    private SpriteState spriteState;
 
-    public SpriteState SpriteState;
+    /// <summary>The pressed and disabled pictures; a change shows at once in the state the button is in.</summary>
+    public SpriteState SpriteState
+    {
+        get => spriteState;
+        set
+        {
+            spriteState = value;
+            RefreshLook();
+        }
+    }
     public event Action? Click;
     public event Action? PointerDown;
     public event Action? PointerUp;
@@ -174,8 +184,8 @@ public sealed class Button : Widget
         var img = Image;
         if (img == null) return;
         // No disabled or pressed picture: the normal one shows.
-        img.OverrideSprite = !interactable ? SpriteState.Disabled
-            : IsPressed ? SpriteState.Pressed : null;
+        img.OverrideSprite = !interactable ? spriteState.Disabled
+            : IsPressed ? spriteState.Pressed : null;
     }
 
     /// <summary>Pointer went down on the button (touch, mouse or bound key).</summary>

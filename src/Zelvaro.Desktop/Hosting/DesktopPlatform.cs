@@ -1,17 +1,26 @@
 using System.Globalization;
 using Raylib_cs;
+using Zelvaro.Desktop.Sharing;
 using Zelvaro.Engine;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Desktop.Hosting;
 
 /// <summary>The machine's services for the engine: screenshots, the browser, the language, the data folder, minimising.</summary>
 public sealed class DesktopPlatform : IPlatformServices
 {
-    public DesktopPlatform(string dataFolder, bool japanese)
+    private readonly Func<string, bool> openUrl;
+
+    /// <param name="openUrl">Opens a web address in the browser; false when it could not (the browser opener by default).</param>
+    public DesktopPlatform(string dataFolder, bool japanese, Func<string, bool>? openUrl = null)
     {
         DataFolder = dataFolder;
         IsJapanese = japanese;
+        this.openUrl = openUrl ?? UrlOpener.Open;
     }
+
+    /// <summary>Where a page that no browser could open is shown with its address; none before the host sets it.</summary>
+    public IDialogs? Dialogs { get; set; }
 
     public bool IsJapanese { get; }
     public string DataFolder { get; }
@@ -29,10 +38,12 @@ public sealed class DesktopPlatform : IPlatformServices
         return p;
     }
 
+    /// <summary>Opens the page in the browser, or says in a dialog that it could not and gives the address.</summary>
     public void OpenUrl(string url)
     {
         OpenedUrls.Add(url);
-        UrlOpener.Open(url);
+        if (openUrl(url)) return;
+        Dialogs?.Show("", ShareTexts.PageFailed(IsJapanese, url), [BrowserShare.Ok], static _ => { });
     }
 
     public void Minimize() => Raylib.MinimizeWindow();

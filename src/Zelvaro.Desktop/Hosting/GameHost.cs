@@ -98,6 +98,7 @@ public sealed class GameHost
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
         var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
         var dialogs = new WindowDialogs(world.MainThread.Post);
+        platform.Dialogs = dialogs;
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
         var videoView = new VideoView(video, canvas);

@@ -17,6 +17,11 @@ public static class ShareTexts
         return head + "\n\n" + attach + "\n" + picturePath;
     }
 
+    /// <summary>A page (the privacy policy) that no browser could open.</summary>
+    public static string PageFailed(bool ja, string address) => ja
+        ? "ブラウザを開けませんでした。ページのアドレス：\n" + address
+        : "The browser could not be opened. The page's address is:\n" + address;
+
     public static string StorePageFailed(bool ja, string address) => ja
         ? "ブラウザを開けませんでした。ストアのページ：\n" + address
         : "The browser could not be opened. The store page is:\n" + address;

@@ -165,6 +165,7 @@ public sealed partial class SceneMain
     private IEnumerator<Wait> BringUpChoices(bool showAgain)
     {
         if (showAgain) AGAIN.SetActive(true);
+        ShowNoCredit(!showAgain);
         END.SetActive(true);
         btnMovie.GameObject.SetActive(true);
         btnSNS.GameObject.SetActive(true);

@@ -145,6 +145,7 @@ public sealed partial class SceneMain : Component
         btnPause.Interactable = false;
         btn2D.GameObject.SetActive(false);
         btn3D.GameObject.SetActive(false);
+        ShowStoppedLook();
     }
 
     private fire? BombFireAt(int i) => bombFires[i] ??= Bomb[i].Find("fire")?.GetComponent<fire>();

@@ -115,6 +115,7 @@ public sealed partial class SceneMain
         ManagerSound.bgm.Pause(paused);
         MESS.GetRequired<MESS>().ShowMessage(6, paused);
         viewButton.Enabled = !paused;
+        ShowPausedLook(paused);
     }
 
     /// <summary>The back key: closes the instructions panel, or asks whether to return to the title.</summary>
@@ -162,6 +163,7 @@ public sealed partial class SceneMain
         {
             // No credit for another bout: withdraw "AGAIN" and give the other choices back.
             AGAIN.SetActive(false);
+            ShowNoCredit(true);
             EnableChoices(true);
             return;
         }

@@ -19,6 +19,7 @@ public sealed partial class SceneMain
     public override void Awake()
     {
         FindSceneObjects();
+        FindLooks();
         WireHandlers();
     }
 

@@ -52,7 +52,11 @@ public sealed partial class SceneMain
         var count = CreditWallet.CountUp(imgFace, txtCredit, start, end);
         while (count.MoveNext()) yield return count.Current;
         yield return Wait.For(CreditWallet.CountPause);
-        if (end > 0) AGAIN.SetActive(true);
+        if (end > 0)
+        {
+            AGAIN.SetActive(true);
+            ShowNoCredit(false);
+        }
         EnableChoices(true);
         if (start == 0 && end > 0)
         {

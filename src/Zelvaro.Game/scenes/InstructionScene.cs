@@ -21,18 +21,18 @@ public static class InstructionScene
         "A HIGH bomb: crouch under it.",
         "Never kick a bomb!",
         "Break every bottle of a mode to clear it;",
-        "MASTER is endless. EASY to MASTER.",
+        "MASTER has no count: it ends at a K.O.",
         "A bout costs 1 credit. Daily bonus +3,",
         "video +9, a clear +1 (up to 99).",
     ];
 
     public static readonly string[] Controls =
     [
-        "Six buttons, a column on each side:",
+        "A column of buttons on each side:",
         "high, middle and low kick to that side.",
         "Both buttons of a pair together:",
         "HIGH pair = jump (press again: jump kick)",
-        "MIDDLE pair = double strike",
+        "MIDDLE pair = double strike (not in EASY, HARD)",
         "LOW pair = crouch",
         "Mode select: arrows, Enter = GO",
     ];

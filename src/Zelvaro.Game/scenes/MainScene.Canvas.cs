@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Bout;
+using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Scenes;
@@ -31,6 +32,7 @@ public static partial class MainScene
             // A press shows the darker picture for a while (the controller swaps it in); no grey look is ever used.
             var pressed = Art.Art.ActionSprite(i, pressed: true);
             b.SpriteState = new SpriteState { Pressed = pressed, Disabled = pressed };
+            OffLook(b, Art.Icons.Action(i, false));
             // The host's key names run by column: the three left keys, then the three right ones.
             if (keys != null && keys.Count == 6)
                 KeyChip(b.GameObject, keys[side * 3 + row], new Vector2((side == 0 ? 1 : -1) * (ActionButtonSize.X / 2 + 45), 0));
@@ -49,9 +51,11 @@ public static partial class MainScene
         // The pause press swaps the shown picture with the held one: pause and resume.
         pause.SpriteState = new SpriteState { Disabled = Art.Art.ResumeSprite() };
         KeyChip(pause.GameObject, Services.IsSet ? Services.Current.PauseKeyName : "P", new Vector2(0, -95));
+        OffLook(pause, Art.Icons.Pause());
 
         // Below the screen: the endings raise them by 500 into the road below the 3D choices.
-        SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-220, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
+        var movie = SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-220, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
+        NoCreditNote(movie.GameObject);
         SceneKit.PictureButton(canvas, "btnSNS", new Vector2(50, EndButtonsY), new Vector2(150, 150), Art.Icons.Share());
         SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(270, EndButtonsY), new Vector2(150, 150), Art.Icons.Instruction());
 
@@ -61,12 +65,37 @@ public static partial class MainScene
         SceneKit.FadeOverlay(canvas, 100);
     }
 
-    /// <summary>A view button; the view in use is not interactable and shows its own look.</summary>
+    /// <summary>
+    /// A view button: a normal button, or while its view is in use (not interactable) the lit look with a tick.
+    /// Its grey looks show while the bout is paused.
+    /// </summary>
     private static void ViewButton(GameObject canvas, string name, Vector2 pos, bool threeD)
     {
         var b = SceneKit.Button(canvas, name, pos, new Vector2(130, 91), "");
         b.Image!.Sprite = Art.Art.ViewSprite(threeD);
         b.SpriteState = new SpriteState { Disabled = Art.Art.ViewSpriteInUse(threeD) };
+        var off = OffLook(b, Art.Icons.View(threeD));
+        off.GreyDisabled = Grey(Art.Icons.View(threeD, active: true));
+    }
+
+    /// <summary>Gives a button its plainly-off look, grey copies of its picture (the bout's pause and ending use it).</summary>
+    private static OffLook OffLook(Button b, TextureData picture) =>
+        b.GameObject.AddComponent(new OffLook { Grey = Grey(picture) });
+
+    private static Sprite Grey(TextureData picture)
+    {
+        var t = SceneKit.Recolor(picture, ".off", 0.8f, grey: true);
+        return new Sprite(t.Name, t, new Rgba(255, 255, 255));
+    }
+
+    /// <summary>Under the video button: why "AGAIN" is missing and what the video gives. Hidden until then.</summary>
+    private static void NoCreditNote(GameObject movie)
+    {
+        var note = SceneKit.Group(movie, SceneMain.NoCreditNoteName, new Vector2(0, -140));
+        SceneKit.Image(note, "imgBack", Vector2.Zero, new Vector2(300, 110), SceneKit.ColorSprite("nocredit", new Rgba(20, 24, 40, 190)));
+        SceneKit.Text(note, "txtNoCredit", new Vector2(0, 24), new Vector2(290, 50), "NO CREDITS", 40, new Rgba(255, 90, 80));
+        SceneKit.Text(note, "txtHint", new Vector2(0, -26), new Vector2(290, 46), "WATCH: +9", 34, TitleScene.Gold);
+        note.SetActive(false);
     }
 
     /// <summary>The key that presses a button, on a dark chip beside it.</summary>
@@ -99,7 +128,7 @@ public static partial class MainScene
         "Kick the bottles before they reach you.",
         "One button kicks high, middle or low to its side.",
         "Both HIGH buttons together: jump; press again early for a jump kick.",
-        "Both MIDDLE buttons together: double strike.",
+        "Both MIDDLE buttons (not in EASY, HARD): double strike.",
         "Both LOW buttons together: crouch while held.",
         "Green breaks at once; blue and red come back.",
         "Never kick a bomb: jump over it or duck under it.",
@@ -108,7 +137,9 @@ public static partial class MainScene
     private static void InstructionPanel(GameObject canvas)
     {
         var panel = SceneKit.Group(canvas, "PanelInstruction", Vector2.Zero);
-        SceneKit.Image(panel, "imgBack", Vector2.Zero, new Vector2(1500, 860), SceneKit.ColorSprite("instruction", new Rgba(0, 0, 0, 215)));
+        // Edge to edge, so no side button shows half dimmed beside it.
+        SceneKit.Image(panel, "imgBack", Vector2.Zero, new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight),
+            SceneKit.ColorSprite("instruction", new Rgba(8, 10, 24, 232)));
         SceneKit.Text(panel, "txtTitle", new Vector2(0, 340), new Vector2(1200, 90), "HOW TO PLAY", 72, TitleScene.Gold);
         for (var i = 0; i < InstructionLines.Length; i++)
             SceneKit.Text(panel, "txtLine" + i, new Vector2(0, 230 - i * 72), new Vector2(1400, 70), InstructionLines[i], 40);

@@ -17,7 +17,13 @@ public static class MenuBackdrop
     private const float HouseZ = 3.5f;
     private const float StreetWidth = 31f;
 
-    /// <summary>The camera and the fixed scenery; with <paramref name="street"/> also houses for the title.</summary>
+    /// <summary>How far apart the two copies of the drifting clouds are; wider than the view and the clouds' spread.</summary>
+    public const float CloudPeriod = 180f;
+
+    /// <summary>
+    /// The camera and the fixed scenery; with <paramref name="street"/> also houses for the title, whose clouds
+    /// drift and whose windows light up now and then.
+    /// </summary>
     public static Camera Build(World world, bool street = true)
     {
         var cam = SceneKit.Camera(world, CameraPosition, CameraEuler);
@@ -26,13 +32,25 @@ public static class MenuBackdrop
         var unlit = new Material("menu.unlit", Rgba.White, unlit: true);
         var plain = new Material("menu.plain", Rgba.White);
         SceneKit.Model(fixedPart, "sky", StreetArt.Sky(), unlit, Vector3.Zero);
-        SceneKit.Model(fixedPart, "clouds", StreetArt.Clouds(), unlit, Vector3.Zero);
+        var clouds = StreetArt.Clouds();
+        if (street)
+        {
+            // Two copies one period apart: when the drift wraps, the second stands where the first was.
+            var drift = new GameObject("clouds", fixedPart);
+            SceneKit.Model(drift, "clouds.a", clouds, unlit, Vector3.Zero);
+            SceneKit.Model(drift, "clouds.b", clouds, unlit, new Vector3(-CloudPeriod, 0, 0));
+            drift.AddComponent(new Drift { Speed = 0.6f, Period = CloudPeriod });
+        }
+        else SceneKit.Model(fixedPart, "clouds", clouds, unlit, Vector3.Zero);
         SceneKit.Model(fixedPart, "hills", StreetArt.Hills(), plain, Vector3.Zero);
         SceneKit.Model(fixedPart, "ground", StreetArt.Ground(), plain, Vector3.Zero);
         if (street)
         {
             Houses(fixedPart, "StreetLeft", 0, -StreetWidth);
-            Houses(fixedPart, "Street", 1, 0);
+            var middle = Houses(fixedPart, "Street", 1, 0);
+            WindowLight(middle, 0, 1, 0f);
+            WindowLight(middle, 3, 0, 1.7f);
+            WindowLight(middle, 4, 2, 2.9f);
             Houses(fixedPart, "StreetRight", 2, StreetWidth);
         }
         return cam;
@@ -76,6 +94,24 @@ public static class MenuBackdrop
         }
         return street;
     }
+
+    /// <summary>
+    /// A warm light behind one upper window of a house in a street of <see cref="Houses"/>, blinking on its own
+    /// beat (the same window sums as the house's own: its lot, its window count).
+    /// </summary>
+    private static void WindowLight(GameObject street, int lotIndex, int window, float offset)
+    {
+        var lot = Row[lotIndex];
+        var h = lot.Height + (lotIndex + 1) % 3 * 0.4f; // the title's middle street is mode 1
+        var windows = 1 + (lotIndex + 1) % 3;
+        var wx = -StreetWidth / 2 + lot.X0 + lot.Width * (window + 0.5f) / windows;
+        var pos = new Vector3(wx, StreetArt.GroundY + (3.9f + h) / 2, HouseZ - 0.05f);
+        var glass = BoardArt.Panel("menu.window.light", new Vector2(1.3f, 1.5f));
+        var light = SceneKit.Model(street, "windowLight" + lotIndex, glass, WarmLight, pos);
+        light.GameObject.AddComponent(new Blink { CycleSeconds = 4.2f, OnSeconds = 2.6f, Offset = offset });
+    }
+
+    private static readonly Material WarmLight = new("menu.window.light", new Rgba(255, 214, 120), unlit: true);
 
     /// <summary>The top of the counter house's walls, for placing the board on its roof.</summary>
     private static float CounterHouseTop => StreetArt.GroundY + Row[CounterLot].Height;

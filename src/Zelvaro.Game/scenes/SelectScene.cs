@@ -14,9 +14,9 @@ public static class SelectScene
 {
     private static readonly string[][] LeftNotes =
     [
-        ["MODE 1/5", "Slow bottles.", "Learn the", "six buttons."],
-        ["MODE 2/5", "Faster bottles,", "more bombs."],
-        ["MODE 3/5", "Doubles and", "mixed attacks."],
+        ["MODE 1/5", "Slow bottles,", "four buttons:", "high and low."],
+        ["MODE 2/5", "Faster bottles,", "all six buttons."],
+        ["MODE 3/5", "Faster still,", "four buttons:", "high and low."],
         ["MODE 4/5", "Fast and", "crowded."],
         ["MODE 5/5", "Everything,", "at full speed."],
     ];
@@ -31,8 +31,12 @@ public static class SelectScene
     ];
 
     // Canvas layout (1920 × 1080, origin at the centre, y up). The side panels sit at ±800 and are at most
-    // 320 wide, so that a panel moved out by 320 is wholly off screen.
+    // 320 wide, so that a panel moved out by 320 is wholly off screen. The header row (y 428 to 540) holds only
+    // what stays put; everything of a front canvas lies below it, since the carousel slides it across the
+    // whole width.
     private const float HeaderY = 484;
+    private const float CloseY = 380;
+    private const float ModeY = 362;
     private const float SideX = 800;
     private static readonly Vector2 SideSize = new(300, 400);
     private const float SideY = 110;
@@ -57,7 +61,7 @@ public static class SelectScene
             Side(canvas, "canvasRight" + SceneSelect.Suffix[m], SideX, RightNotes[m], side);
             Front(canvas, m);
         }
-        SceneKit.Text(canvas, "txtScore", new Vector2(-470, HeaderY), new Vector2(260, 90), "", 52, align: TextAlign.Left);
+        SceneKit.Text(canvas, "txtScore", new Vector2(-760, HeaderY), new Vector2(260, 90), "", 52, align: TextAlign.Left);
         SceneKit.Image(canvas, "imgFace", new Vector2(600, HeaderY), new Vector2(92, 92), SceneKit.FaceSprite());
         SceneKit.Text(canvas, "txtCredit", new Vector2(760, HeaderY), new Vector2(200, 90), "", 68, align: TextAlign.Left);
         SceneKit.FadeOverlay(canvas, 100);
@@ -67,10 +71,10 @@ public static class SelectScene
     private static void Front(GameObject canvas, int mode)
     {
         var front = SceneKit.Group(canvas, "canvasFront" + SceneSelect.Suffix[mode], Vector2.Zero);
-        SceneKit.Text(front, "txtModeShadow", new Vector2(6, 370), new Vector2(680, 150), ManagerGame.ModeNames[mode], 140, new Rgba(0, 0, 0, 160));
-        SceneKit.Text(front, "txtMode", new Vector2(0, 376), new Vector2(680, 150), ManagerGame.ModeNames[mode], 140, TitleScene.Gold);
+        SceneKit.Text(front, "txtModeShadow", new Vector2(6, ModeY - 6), new Vector2(680, 120), ManagerGame.ModeNames[mode], 128, new Rgba(0, 0, 0, 160));
+        SceneKit.Text(front, "txtMode", new Vector2(0, ModeY), new Vector2(680, 120), ManagerGame.ModeNames[mode], 128, TitleScene.Gold);
         var close = SceneKit.Card("select.close", 260, 84, new Rgba(90, 92, 120), Rgba.White);
-        SceneKit.PictureButton(front, "btnClose", new Vector2(-800, HeaderY), new Vector2(260, 84), close, "CLOSE", 44);
+        SceneKit.PictureButton(front, "btnClose", new Vector2(-800, CloseY), new Vector2(260, 84), close, "CLOSE", 44);
         if (mode > 0) SceneKit.PictureButton(front, "btnLeft", new Vector2(-ArrowPos.X, ArrowPos.Y), new Vector2(180, 180), Icons.Arrow(false));
         if (mode < SceneSelect.ModeCount - 1)
             SceneKit.PictureButton(front, "btnRight", ArrowPos, new Vector2(180, 180), Icons.Arrow(true));

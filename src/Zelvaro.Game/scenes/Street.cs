@@ -91,11 +91,33 @@ public static class Street
         var messages = Art.Art.Messages();
         var mess = SceneKit.Model(bg, "MESS", messages[7], Art.Art.MessageMaterial(), MessPosition, new Vector3(MessScale));
         mess.GameObject.AddComponent(new MESS { mefMessage = messages });
+        PauseShade(bg);
 
         ChoiceBoard(bg, "AGAIN", Art.Art.AgainBoard(), Art.Art.AgainBoardSize, AgainPosition);
         ChoiceBoard(bg, "END", Art.Art.EndBoard(), Art.Art.EndBoardSize, EndPosition);
         return bg;
     }
+
+    /// <summary>
+    /// A dark see-through sheet between the fighter and the message board, shown while the bout is paused: the
+    /// street, the fighter and the bottles dim while the pause message in front stays bright.
+    /// </summary>
+    private static void PauseShade(GameObject bg)
+    {
+        var look = new Material("pause.shade", new Rgba(8, 10, 30, 150), unlit: true);
+        // The upright sheet stands on the height of the lying one, which covers the road from it to the camera,
+        // so that no line of sight passes through both and nothing is dimmed twice.
+        const float floorY = MainScene.GroundY + 0.05f;
+        var shade = SceneKit.Model(bg, Bout.SceneMain.PauseShadeName, BoardArt.Panel("pause.shade", new Vector2(90, 60)), look,
+            new Vector3(0, floorY + 30, PauseShadeZ));
+        var floor = SceneKit.Model(shade.GameObject, "floor", BoardArt.Panel("pause.shade.floor", new Vector2(90, 20)), look,
+            new Vector3(0, -30, -10));
+        floor.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        shade.GameObject.SetActive(false);
+    }
+
+    /// <summary>Depth of the pause shade: nearer the camera than the bottles (-2.3) and bombs (-2.1), behind the board (-4).</summary>
+    public const float PauseShadeZ = -3.5f;
 
     private static Mesh HouseMesh(Lot lot, StreetArt.HouseSpec look)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zelvaro.Desktop.Hosting;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Tests.Desktop;
 
@@ -81,4 +82,32 @@ public class HostingPlatformTests
     [InlineData("/usr/bin/xterm", false)]
     [InlineData("", false)]
     public void Only_web_addresses_are_opened(string url, bool opened) => Assert.Equal(opened, UrlOpener.IsWebAddress(url));
+
+    [Theory]
+    [InlineData(true, false, null)]
+    [InlineData(false, false, "The browser could not be opened. The page's address is:\nhttps://z.example/policy/zelvaro.html")]
+    [InlineData(false, true, "ブラウザを開けませんでした。ページのアドレス：\nhttps://z.example/policy/zelvaro.html")]
+    public void A_page_no_browser_opens_is_shown_with_its_address(bool browser, bool japanese, string? said)
+    {
+        var dialogs = new ScriptedDialogs();
+        var asked = new List<string>();
+        var platform = new DesktopPlatform("/data", japanese, u =>
+        {
+            asked.Add(u);
+            return browser;
+        }) { Dialogs = dialogs };
+
+        platform.OpenUrl("https://z.example/policy/zelvaro.html");
+
+        Assert.Equal(["https://z.example/policy/zelvaro.html"], asked);
+        if (said == null) Assert.Empty(dialogs.History);
+        else
+        {
+            var d = Assert.Single(dialogs.History);
+            Assert.Equal(said, d.Message);
+            Assert.Equal(["OK"], d.Buttons);
+            dialogs.Answer("OK");
+            Assert.False(dialogs.IsOpen);
+        }
+    }
 }

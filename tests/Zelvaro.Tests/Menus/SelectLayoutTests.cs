@@ -63,6 +63,53 @@ public class SelectLayoutTests
         }
     }
 
+    /// <summary>What the player reads or presses: the fixed header, each shown front canvas's items, each side panel.</summary>
+    private static IEnumerable<(string Name, Widget Widget)> Shown(SceneSelect s)
+    {
+        yield return ("txtScore", s.txtScore);
+        yield return ("imgFace", s.imgFace);
+        yield return ("txtCredit", s.txtCredit);
+        for (var m = 0; m < SceneSelect.ModeCount; m++)
+        {
+            if (s.canvasFront[m].ActiveSelf)
+            {
+                foreach (var name in new[] { "btnClose", "btnGo", "btnMovie", "btnLeft", "btnRight", "txtMode" })
+                    if (s.canvasFront[m].Find(name) is { } o) yield return (name + m, o.GetRequired<Widget>());
+            }
+            yield return ("left panel" + m, s.canvasLeft[m].FindDeep("imgPanel")!.GetRequired<Image>());
+            yield return ("right panel" + m, s.canvasRight[m].FindDeep("imgPanel")!.GetRequired<Image>());
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "btnRight")]
+    [InlineData(2, "btnRight")]
+    [InlineData(3, "btnRight")]
+    [InlineData(1, "btnLeft")]
+    [InlineData(2, "btnLeft")]
+    [InlineData(4, "btnLeft")]
+    public void Nothing_overlaps_at_any_frame_of_a_slide(int mode, string arrow)
+    {
+        using var g = new TestGame();
+        var s = Open(g, mode: mode);
+        Settle(g);
+        g.Click(arrow);
+        var frames = 0;
+        for (var t = 0f; t < SceneSelect.SideTime * 2 + SceneSelect.SlideTime + 0.05f; t += FineStep)
+        {
+            g.Step(FineStep);
+            var seen = Shown(s).Select(w => (w.Name, Rect: Rect(w.Widget))).Where(w => !OffScreen(w.Rect)).ToList();
+            for (var i = 0; i < seen.Count; i++)
+                for (var j = i + 1; j < seen.Count; j++)
+                    Assert.False(Overlap(seen[i].Rect, seen[j].Rect),
+                        $"at {g.World.Time.Time:0.000} s {seen[i].Name} and {seen[j].Name} overlap");
+            frames++;
+        }
+        Assert.Equal(mode + (arrow == "btnRight" ? 1 : -1), s.mode);
+        Assert.True(AllEnabled(s), "the slide ended within the sampled frames");
+        Assert.True(frames > 700);
+    }
+
     private static IEnumerable<Widget> Widgets(GameObject o)
     {
         foreach (var c in o.Children)

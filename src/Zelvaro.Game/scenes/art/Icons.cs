@@ -49,13 +49,32 @@ public static class Icons
         return pc.ToTexture("icon.resume");
     }
 
-    /// <summary>The view buttons: "2D" and "3D"; <paramref name="active"/> is the look of the view in use.</summary>
+    /// <summary>
+    /// The view buttons "2D" and "3D": a plain blue button, or for the view in use (<paramref name="active"/>)
+    /// a lit gold face with dark letters and a tick, so the view the camera shows reads as the chosen one.
+    /// </summary>
     public static TextureData View(bool threeD, bool active = false)
     {
-        var face = active ? new Rgba(120, 120, 130) : threeD ? new Rgba(150, 70, 220) : new Rgba(40, 150, 220);
-        var pc = RoundRectFace(face, 160, 112);
-        pc.Text(threeD ? "3D" : "2D", 80, 54, 6, Rgba.White);
-        return pc.ToTexture(threeD ? "icon.3d" : "icon.2d");
+        const int w = 160, h = 112;
+        var pc = new PixelCanvas(w, h, Rgba.Clear);
+        if (active)
+        {
+            // A soft halo around the lit face.
+            pc.SoftRect(0, 0, w, h, 24, 10, new Rgba(255, 236, 140, 200));
+            pc.RoundRect(6, 6, w - 6, h - 6, 16, Rgba.White);
+            pc.RoundRect(11, 11, w - 11, h - 11, 12, new Rgba(255, 196, 40));
+            pc.RoundRect(16, 14, w - 16, h / 2f, 8, new Rgba(255, 236, 150, 150));
+            pc.Text(threeD ? "3D" : "2D", 70, 56, 6, new Rgba(40, 30, 10));
+            pc.Circle(w - 32, 32, 15, new Rgba(40, 150, 70));
+            pc.Line(new Vector2(w - 40, 32), new Vector2(w - 34, 39), 4, Rgba.White);
+            pc.Line(new Vector2(w - 34, 39), new Vector2(w - 23, 25), 4, Rgba.White);
+        }
+        else
+        {
+            pc = RoundRectFace(new Rgba(40, 110, 200), w, h);
+            pc.Text(threeD ? "3D" : "2D", 80, 54, 6, Rgba.White);
+        }
+        return pc.ToTexture((threeD ? "icon.3d" : "icon.2d") + (active ? ".in-use" : ""));
     }
 
     /// <summary>

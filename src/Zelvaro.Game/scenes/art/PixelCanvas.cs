@@ -72,6 +72,24 @@ public sealed class PixelCanvas
             }
     }
 
+    /// <summary>
+    /// A rounded rectangle whose alpha fades to nothing over <paramref name="feather"/> pixels inside its edge,
+    /// so that it lies on a picture without a seam. Paints over what was there.
+    /// </summary>
+    public void SoftRect(float x0, float y0, float x1, float y1, float radius, float feather, Rgba c)
+    {
+        for (var y = (int)y0; y < (int)MathF.Ceiling(y1); y++)
+            for (var x = (int)x0; x < (int)MathF.Ceiling(x1); x++)
+            {
+                var qx = MathF.Max(MathF.Max(x0 + radius - (x + 0.5f), (x + 0.5f) - (x1 - radius)), 0);
+                var qy = MathF.Max(MathF.Max(y0 + radius - (y + 0.5f), (y + 0.5f) - (y1 - radius)), 0);
+                var inside = radius - MathF.Sqrt(qx * qx + qy * qy);
+                var t = Math.Clamp(inside / feather, 0f, 1f);
+                t = t * t * (3 - 2 * t);
+                if (x >= 0 && y >= 0 && x < Width && y < Height) Put(y * Width + x, c with { A = (byte)(c.A * t) });
+            }
+    }
+
     public void Circle(float cx, float cy, float r, Rgba c)
     {
         for (var y = (int)(cy - r - 1); y <= (int)(cy + r + 1); y++)

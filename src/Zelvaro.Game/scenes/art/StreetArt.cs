@@ -214,12 +214,14 @@ public static class StreetArt
     {
         var mb = new MeshBuilder();
         const float z = 70;
-        for (var band = 0; band < 6; band++)
+        // Thin bands, so that no step of the gradient reads as an edge across the sky.
+        const int bands = 28;
+        const float height = 84f / bands;
+        for (var band = 0; band < bands; band++)
         {
-            var y0 = -20 + band * 14f; var y1 = y0 + 14f;
-            var c0 = Rgba.Lerp(Palette.Sky, Palette.SkyHigh, band / 6f);
-            var c1 = Rgba.Lerp(Palette.Sky, Palette.SkyHigh, (band + 1) / 6f);
-            // One quad per band; the colour steps give a soft gradient.
+            var y0 = -20 + band * height; var y1 = y0 + height;
+            var c0 = Rgba.Lerp(Palette.Sky, Palette.SkyHigh, band / (float)bands);
+            var c1 = Rgba.Lerp(Palette.Sky, Palette.SkyHigh, (band + 1) / (float)bands);
             mb.Quad(new Vector3(-200, y0, z), new Vector3(-200, y1, z), new Vector3(200, y1, z), new Vector3(200, y0, z), Rgba.Lerp(c0, c1, 0.5f));
         }
         return mb.Build("street.sky");
