@@ -31,6 +31,21 @@ public static partial class Utility
         store.Save(); // on storage when this returns (deferred inside a batch)
     }
 
+    /// <summary>
+    /// Runs a step that writes several saved values as one: every SavedSetInt/SavedSetString inside it (whoever
+    /// makes it) is held and all reach storage in one atomic flush at its end, or none do. Reads inside the step
+    /// see the values it has written. A step that throws leaves the values as they were before it.
+    /// </summary>
+    public static void SavedBatch(Action step) => Store.RunBatch(step);
+
+    /// <inheritdoc cref="SavedBatch(Action)"/>
+    public static T SavedBatch<T>(Func<T> step)
+    {
+        var result = default(T)!;
+        Store.RunBatch(() => result = step());
+        return result;
+    }
+
     public static int SavedGetInt(string key) =>
         int.TryParse(SavedGetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 

@@ -146,16 +146,23 @@ public sealed partial class SceneSelect : Component
     public void btnGo_Click()
     {
         FreezeButtons();
-        if (!CreditWallet.TrySpend())
+        // The credit and the mode it pays for are saved together.
+        if (!Utility.SavedBatch(SpendAndSaveMode))
         {
             // Go is greyed whenever the wallet is empty; should a press come anyway, the scene stays usable.
             for (var i = 0; i < ModeCount; i++) btnGo[i].Interactable = false;
             EnableAllButtons();
             return;
         }
-        Utility.SavedSetInt("mode", mode);
         btnTemp = btnGo[mode];
         StartRoutine("coFadeOut", coFadeOut("Main"));
+    }
+
+    private bool SpendAndSaveMode()
+    {
+        if (!CreditWallet.TrySpend()) return false;
+        Utility.SavedSetInt("mode", mode);
+        return true;
     }
 
     public IEnumerator<Wait> coFadeIn()
