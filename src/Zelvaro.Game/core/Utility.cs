@@ -46,8 +46,24 @@ public static partial class Utility
         return result;
     }
 
+    /// <summary>
+    /// An integer value; 0 when missing or unreadable, and 0 too when it lies outside what the game ever writes
+    /// under that key (a damaged or edited file must not break a scene).
+    /// </summary>
     public static int SavedGetInt(string key) =>
-        int.TryParse(SavedGetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        int.TryParse(SavedGetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && InRange(key, n) ? n : 0;
+
+    /// <summary>The values the game writes under each integer key.</summary>
+    internal static bool InRange(string key, int n) => key switch
+    {
+        "mode" => n is >= 0 and <= 4,
+        "credit" => n is >= 0 and <= 99,
+        "view" or "unsentf" => n is 0 or 1,
+        "review" => n is >= -1 and <= 3,
+        "score" => n >= -1,
+        "hiscore" or "time" => n >= 0,
+        _ => true,
+    };
 
     public static string SavedGetString(string key)
     {

@@ -60,7 +60,6 @@ public sealed partial class SceneSelect : Component
         WireVideo();
 
         mode = Utility.SavedGetInt("mode");
-        if (mode is < 0 or >= ModeCount) mode = 0; // an unreadable mode opens on EASY
         txtScore.Value = "SCORE 0";
         var credit = CreditWallet.Credit;
         txtCredit.Value = CreditWallet.Display(credit);
