@@ -29,11 +29,17 @@ public sealed class GameHost
             var config = SettingsLoader.Build(options);
             desktop = SettingsLoader.Desktop(config);
             game = SettingsLoader.Game(config);
+            SettingsCheck.Validate(config, desktop, game);
         }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             Console.Error.WriteLine("zelvaro: " + e.Message);
             return 2;
+        }
+        if (options.ScreenshotPath != null && Screenshot.CannotWrite(options.ScreenshotPath) is { } cannot)
+        {
+            Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {cannot}");
+            return 1;
         }
         var warnings = new List<string>();
         var k = desktop.Keys;
@@ -174,7 +180,11 @@ public sealed class GameHost
             frames++;
             if (options.QuitAfterFrames is { } n && frames >= n)
             {
-                if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false)) exit = 1;
+                if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false, out var why))
+                {
+                    Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {why}");
+                    exit = 1;
+                }
                 quitRequested = true;
             }
             Raylib.EndDrawing();
