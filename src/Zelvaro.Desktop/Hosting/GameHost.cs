@@ -46,13 +46,9 @@ public sealed class GameHost
         var keys = KeyMap.FromNames([k.Action0, k.Action1, k.Action2, k.Action3, k.Action4, k.Action5], k.Pause, warnings);
         foreach (var w in warnings) Console.Error.WriteLine("zelvaro: " + w);
         var dataDir = DataFolder.Resolve(options.DataDir);
-        try
+        if (PrefsJsonFile.CheckUsable(dataDir) is { } reason)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {reason}");
             return 1;
         }
         return new GameHost().Loop(options, desktop, game, keys, dataDir);
@@ -100,7 +96,15 @@ public sealed class GameHost
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
-        var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
+        var prefs = new Prefs(new PrefsJsonFile(dataDir));
+        var saidWriteFailed = false;
+        prefs.WriteFailed += e =>
+        {
+            if (saidWriteFailed) return;
+            saidWriteFailed = true;
+            Console.Error.WriteLine($"zelvaro: progress cannot be saved in the data folder '{dataDir}': {e.Message}");
+        };
+        var world = new World(new SeededRandom(), prefs, platform);
         var dialogs = new WindowDialogs(world.MainThread.Post);
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));

@@ -15,6 +15,7 @@ public sealed partial class ManagerGame
         foreach (var key in Utility.SavedKeys)
             if (Utility.SavedHasKey(key)) firstLaunch = false;
 
+        SaveFailureNotice.Watch(Utility.Store);
         // All writes reach storage in one atomic flush: an interruption leaves the previous file whole
         // (never values under a new IV beside the old IV entry, never half the first-launch defaults).
         Utility.Store.RunBatch(firstLaunch ? WriteFirstLaunch : ReEncryptAll);
