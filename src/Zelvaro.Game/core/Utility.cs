@@ -60,7 +60,6 @@ public static partial class Utility
         "credit" => n is >= 0 and <= 99,
         "view" or "unsentf" => n is 0 or 1,
         "review" => n is >= -1 and <= 3,
-        "score" => n >= -1,
         "hiscore" or "time" => n >= 0,
         _ => true,
     };

@@ -27,7 +27,6 @@ public class SavedRangeTests
     [InlineData("review", -2, 0)]
     [InlineData("unsentf", 2, 0)]
     [InlineData("score", -1, -1)]
-    [InlineData("score", -2, 0)]
     [InlineData("hiscore", -5, 0)]
     [InlineData("time", -3, 0)]
     [InlineData("hiscore", int.MaxValue, int.MaxValue)]
