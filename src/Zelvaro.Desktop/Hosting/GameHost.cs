@@ -51,10 +51,21 @@ public sealed class GameHost
             Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {reason}");
             return 1;
         }
-        return new GameHost().Loop(options, desktop, game, keys, dataDir);
+        // Read before the window opens too: what the check passed may have changed since.
+        Prefs prefs;
+        try
+        {
+            prefs = new Prefs(new PrefsJsonFile(dataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        return new GameHost().Loop(options, desktop, game, keys, dataDir, prefs);
     }
 
-    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, string dataDir)
+    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, string dataDir, Prefs prefs)
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
         {
@@ -96,7 +107,6 @@ public sealed class GameHost
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
-        var prefs = new Prefs(new PrefsJsonFile(dataDir));
         var saidWriteFailed = false;
         prefs.WriteFailed += e =>
         {
