@@ -22,9 +22,13 @@ internal sealed class AutoPlayer
     private readonly Bomb[] bombs = new Bomb[SceneMain.PoolSize];
     private int partnerNextFrame = -1;
 
-    public AutoPlayer(SceneMain main)
+    private readonly bool invincible;
+
+    /// <param name="invincible">Keeps the body boxes off (the rate bench); without it what he misses knocks him out.</param>
+    public AutoPlayer(SceneMain main, bool invincible = true)
     {
         this.main = main;
+        this.invincible = invincible;
         for (var i = 0; i < SceneMain.PoolSize; i++)
         {
             bottles[i] = main.BottleMoverAt(i);
@@ -38,8 +42,9 @@ internal sealed class AutoPlayer
     public void Think()
     {
         // Invincible: the body boxes stay off (the moves switch them back on after jumps and crouches).
-        for (var i = 0; i < main.PlayerHitbox.Length; i++)
-            if (main.PlayerHitbox[i].ActiveSelf) main.PlayerHitbox[i].SetActive(false);
+        if (invincible)
+            for (var i = 0; i < main.PlayerHitbox.Length; i++)
+                if (main.PlayerHitbox[i].ActiveSelf) main.PlayerHitbox[i].SetActive(false);
 
         if (partnerNextFrame >= 0)
         {

@@ -94,6 +94,15 @@ public sealed class Prefs
 
     public void DeleteKey(string key) => dirty |= entries.Remove(key);
 
+    /// <summary>
+    /// Raised when a flush could not reach storage (disk full, folder gone or read-only). The old file stays
+    /// whole, the values stay in memory and the next flush tries again with all of them.
+    /// </summary>
+    public event Action<Exception>? WriteFailed;
+
+    /// <summary>True while the last flush failed.</summary>
+    public bool LastWriteFailed { get; private set; }
+
     /// <summary>Writes the settings to storage (deferred to the end of a batch).</summary>
     public void Save()
     {
@@ -103,7 +112,17 @@ public sealed class Prefs
             dirty = false;
             return;
         }
-        file.ReplaceAtomically(ToJson());
+        try
+        {
+            file.ReplaceAtomically(ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastWriteFailed = true;
+            WriteFailed?.Invoke(e);
+            return;
+        }
+        LastWriteFailed = false;
         dirty = false;
     }
 
@@ -175,7 +194,11 @@ public sealed class PrefsJsonFile : IPrefsFile
 
     public string? Read()
     {
-        if (!File.Exists(Path)) return null;
+        var kind = FileKind.Of(Path, out var error);
+        if (kind == FileKindName.Missing) return null;
+        // Never opened unless it is a regular file: a FIFO would wait for a writer, a device read without end.
+        if (kind != FileKindName.Regular)
+            throw new IOException($"'{Path}' is {(error ?? FileKind.Describe(kind))}, not a regular file");
         try
         {
             return File.ReadAllText(Path, new UTF8Encoding(false, true));
@@ -186,16 +209,89 @@ public sealed class PrefsJsonFile : IPrefsFile
         }
     }
 
-    public void ReplaceAtomically(string text)
+    private string TempPath => Path + ".tmp";
+
+    public void ReplaceAtomically(string text) => Replace(new UTF8Encoding(false).GetBytes(text), BeforeRename);
+
+    private void Replace(byte[] bytes, Action? beforeRename)
     {
-        var tmp = Path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = TempPath;
+        try
         {
-            fs.Write(new UTF8Encoding(false).GetBytes(text));
-            fs.Flush(true); // on disk before the rename, so the rename never exposes a half-written file
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true); // on disk before the rename, so the rename never exposes a half-written file
+            }
+            beforeRename?.Invoke();
+            File.Move(tmp, Path, true);
         }
-        BeforeRename?.Invoke();
-        File.Move(tmp, Path, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file is untouched; a half-written temporary file is not left behind.
+            if (FileKind.Of(tmp) == FileKindName.Regular)
+                try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Why the game could not read and replace its file in this folder, or null when it can. Looks before it
+    /// opens anything; the only write is the file replaced by its own bytes, so every file stays as it was.
+    /// </summary>
+    public static string? CheckUsable(string folder)
+    {
+        var folderKind = FileKind.Of(folder, out var folderError);
+        if (folderError != null) return $"it cannot be looked at ({folderError})";
+        if (folderKind is not (FileKindName.Missing or FileKindName.Directory)) return $"it is {FileKind.Describe(folderKind)}, not a folder";
+        PrefsJsonFile file;
+        try
+        {
+            file = new PrefsJsonFile(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be made ({e.Message})";
+        }
+        return file.CheckReadAndReplace();
+    }
+
+    private string? CheckReadAndReplace()
+    {
+        const string name = "prefs.json";
+        var kind = FileKind.Of(Path, out var error);
+        if (error != null) return $"{name} cannot be looked at ({error})";
+        if (kind is not (FileKindName.Missing or FileKindName.Regular)) return $"{name} is {FileKind.Describe(kind)}, not a regular file";
+        var tmpKind = FileKind.Of(TempPath, out var tmpError);
+        if (tmpError != null) return $"{name}.tmp cannot be looked at ({tmpError})";
+        if (tmpKind is not (FileKindName.Missing or FileKindName.Regular))
+            return $"{name}.tmp is {FileKind.Describe(tmpKind)}, so {name} cannot be replaced";
+        byte[]? bytes = null;
+        if (kind == FileKindName.Regular)
+        {
+            try
+            {
+                bytes = File.ReadAllBytes(Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{name} cannot be read ({e.Message})";
+            }
+        }
+        try
+        {
+            if (bytes != null) Replace(bytes, null);
+            else
+            {
+                using (new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+                File.Delete(TempPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{name} cannot be written here ({e.Message})";
+        }
+        return null;
     }
 
     public void KeepAside()

@@ -29,11 +29,17 @@ public sealed class GameHost
             var config = SettingsLoader.Build(options);
             desktop = SettingsLoader.Desktop(config);
             game = SettingsLoader.Game(config);
+            SettingsCheck.Validate(config, desktop, game);
         }
         catch (Exception e) when (e is FormatException or InvalidDataException)
         {
             Console.Error.WriteLine("zelvaro: " + e.Message);
             return 2;
+        }
+        if (options.ScreenshotPath != null && Screenshot.CannotWrite(options.ScreenshotPath) is { } cannot)
+        {
+            Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {cannot}");
+            return 1;
         }
         var warnings = new List<string>();
         var k = desktop.Keys;
@@ -42,19 +48,26 @@ public sealed class GameHost
         var pad = PadMap.FromNames([p.Action0, p.Action1, p.Action2, p.Action3, p.Action4, p.Action5], p.Pause, warnings);
         foreach (var w in warnings) Console.Error.WriteLine("zelvaro: " + w);
         var dataDir = DataFolder.Resolve(options.DataDir);
+        if (PrefsJsonFile.CheckUsable(dataDir) is { } reason)
+        {
+            Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {reason}");
+            return 1;
+        }
+        // Read before the window opens too: what the check passed may have changed since.
+        Prefs prefs;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            prefs = new Prefs(new PrefsJsonFile(dataDir));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
             return 1;
         }
-        return new GameHost().Loop(options, desktop, game, keys, new PadFeed(pad, keys), dataDir);
+        return new GameHost().Loop(options, desktop, game, keys, new PadFeed(pad, keys), dataDir, prefs);
     }
 
-    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, PadFeed pad, string dataDir)
+    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, PadFeed pad, string dataDir, Prefs prefs)
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
         {
@@ -96,7 +109,14 @@ public sealed class GameHost
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
-        var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
+        var saidWriteFailed = false;
+        prefs.WriteFailed += e =>
+        {
+            if (saidWriteFailed) return;
+            saidWriteFailed = true;
+            Console.Error.WriteLine($"zelvaro: progress cannot be saved in the data folder '{dataDir}': {e.Message}");
+        };
+        var world = new World(new SeededRandom(), prefs, platform);
         var dialogs = new WindowDialogs(world.MainThread.Post);
         platform.Dialogs = dialogs;
         var dialogView = new DialogView(dialogs, canvas);
@@ -178,7 +198,11 @@ public sealed class GameHost
             frames++;
             if (options.QuitAfterFrames is { } n && frames >= n)
             {
-                if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false)) exit = 1;
+                if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false, out var why))
+                {
+                    Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {why}");
+                    exit = 1;
+                }
                 quitRequested = true;
             }
             Raylib.EndDrawing();

@@ -41,9 +41,12 @@ public sealed partial class SceneMain
 
     /// <summary>
     /// Saves the all-time and today's best with their dates, decides the review prompt and sends the
-    /// scores when either best rose. Runs whole before the ending's first wait, so leaving early keeps them.
+    /// scores when either best rose. Runs whole before the ending's first wait, so leaving early keeps them;
+    /// all of it, the send's mark included, reaches storage in one flush, so a kill keeps all or none.
     /// </summary>
-    internal EndingSave SaveScores()
+    internal EndingSave SaveScores() => Utility.SavedBatch(SaveScoresStep);
+
+    private EndingSave SaveScoresStep()
     {
         var FlagUpdateHiscore = false;
         var FlagUpdateScore = false;

@@ -129,6 +129,7 @@ public sealed partial class SceneMain
         }
         var dialogs = Services.Current.Dialogs;
         if (dialogs.IsOpen) return; // the Escape that answers an open dialog does not ask again
+        HoldForBackKeyDialog();
         if (World.Platform.IsJapanese) dialogs.Show("", "タイトルに戻りますか？", BackKeyButtonsJa, OnBackKeyAnswer);
         else dialogs.Show("", "Do you want to return to the title screen?", BackKeyButtonsEn, OnBackKeyAnswer);
     }
@@ -136,8 +137,37 @@ public sealed partial class SceneMain
     internal static readonly string[] BackKeyButtonsJa = ["いいえ", "はい"];
     internal static readonly string[] BackKeyButtonsEn = ["No", "Yes"];
 
+    /// <summary>The time scale before the back-key dialog held the bout; null while no dialog holds it.</summary>
+    private float? heldTimeScale;
+
+    /// <summary>
+    /// The bout stands still behind the back-key dialog as in a pause: time, movers, routines, music and effects.
+    /// A pause already on keeps its own hold.
+    /// </summary>
+    private void HoldForBackKeyDialog()
+    {
+        heldTimeScale = World.Time.TimeScale;
+        if (heldTimeScale == 0f) return;
+        World.Time.TimeScale = 0f;
+        ManagerSound.se.Pause(true);
+        ManagerSound.bgm.Pause(true);
+    }
+
+    /// <summary>Puts back what the dialog held: the bout goes on exactly where it was, a pause stays on.</summary>
+    private void ReleaseBackKeyHold()
+    {
+        if (heldTimeScale is not { } scale) return;
+        heldTimeScale = null;
+        if (scale == 0f) return;
+        World.Time.TimeScale = scale;
+        ManagerSound.se.Pause(false);
+        ManagerSound.bgm.Pause(false);
+    }
+
     private void OnBackKeyAnswer(string caption)
     {
+        if (GameObject.IsDestroyed) return;
+        ReleaseBackKeyHold();
         if (caption is not ("はい" or "Yes")) return;
         // A paused bout must not leave the next scenes frozen or their sound held, nor the music running.
         ResumeFromPause();

@@ -17,6 +17,7 @@ public static class GameStatics
         ManagerSound.pause = null!;
         ManagerSound.bgm = null!;
         Utility.ResetState();
+        SaveFailureNotice.Reset();
         AppConfig.Reset();
     }
 }

@@ -15,6 +15,7 @@ public sealed partial class ManagerGame
         foreach (var key in Utility.SavedKeys)
             if (Utility.SavedHasKey(key)) firstLaunch = false;
 
+        SaveFailureNotice.Watch(Utility.Store);
         // All writes reach storage in one atomic flush: an interruption leaves the previous file whole
         // (never values under a new IV beside the old IV entry, never half the first-launch defaults).
         Utility.Store.RunBatch(firstLaunch ? WriteFirstLaunch : ReEncryptAll);
@@ -50,9 +51,9 @@ public sealed partial class ManagerGame
     private static void ReEncryptAll()
     {
         Utility.C1();
-        // An IV entry that is there but unusable makes every value unreadable: keep the old file aside
-        // before the values are stored back in their empty form.
-        if (Utility.SavedHasKey("initialization") && Utility.ReadStoredIv() == null) Utility.Store.KeepFileAside();
+        // An IV entry that is missing or unusable beside other entries makes every value unreadable: keep the
+        // old file aside before the values are stored back in their empty form.
+        if (Utility.ReadStoredIv() == null) Utility.Store.KeepFileAside();
         Utility.D1();
 
         var keys = Utility.SavedKeys;

@@ -31,8 +31,38 @@ public static partial class Utility
         store.Save(); // on storage when this returns (deferred inside a batch)
     }
 
+    /// <summary>
+    /// Runs a step that writes several saved values as one: every SavedSetInt/SavedSetString inside it (whoever
+    /// makes it) is held and all reach storage in one atomic flush at its end, or none do. Reads inside the step
+    /// see the values it has written. A step that throws leaves the values as they were before it.
+    /// </summary>
+    public static void SavedBatch(Action step) => Store.RunBatch(step);
+
+    /// <inheritdoc cref="SavedBatch(Action)"/>
+    public static T SavedBatch<T>(Func<T> step)
+    {
+        var result = default(T)!;
+        Store.RunBatch(() => result = step());
+        return result;
+    }
+
+    /// <summary>
+    /// An integer value; 0 when missing or unreadable, and 0 too when it lies outside what the game ever writes
+    /// under that key (a damaged or edited file must not break a scene).
+    /// </summary>
     public static int SavedGetInt(string key) =>
-        int.TryParse(SavedGetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        int.TryParse(SavedGetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && InRange(key, n) ? n : 0;
+
+    /// <summary>The values the game writes under each integer key.</summary>
+    internal static bool InRange(string key, int n) => key switch
+    {
+        "mode" => n is >= 0 and <= 4,
+        "credit" => n is >= 0 and <= 99,
+        "view" or "unsentf" => n is 0 or 1,
+        "review" => n is >= -1 and <= 3,
+        "hiscore" or "time" => n >= 0,
+        _ => true,
+    };
 
     public static string SavedGetString(string key)
     {

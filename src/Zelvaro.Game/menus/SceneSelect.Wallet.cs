@@ -47,13 +47,26 @@ public sealed partial class SceneSelect
         for (var i = 0; i < ModeCount; i++)
             if (end > 0) btnGo[i].Interactable = true;
         EnableAllButtons();
+        if (loginBonusAfterVideo)
+        {
+            loginBonusAfterVideo = false;
+            CheckLoginBonus();
+        }
     }
+
+    /// <summary>The entry's login-bonus check waits for the video pressed during the fade-in.</summary>
+    private bool loginBonusAfterVideo;
 
     /// <summary>Once per entry, at the end of the fade-in: +3 on the first entry of a bonus day (07:00 to 07:00).</summary>
     private void CheckLoginBonus()
     {
         // A Go or Close pressed during the fade-in is already leaving; the day's bonus then waits for the next entry.
-        if (IsRoutineRunning("coFadeOut")) return;
+        // A video press stays on this screen: the check runs once the scene is back from the video.
+        if (IsRoutineRunning("coFadeOut"))
+        {
+            loginBonusAfterVideo = Array.IndexOf(btnMovie, btnTemp) >= 0;
+            return;
+        }
         var clock = Services.Current.Clock;
         var now = clock.LocalNow();
         if (!LoginBonusDay.IsDue(now, Utility.SavedGetString("lastdate"), clock.LocalZone)) return;

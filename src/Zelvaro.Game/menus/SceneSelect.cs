@@ -60,7 +60,6 @@ public sealed partial class SceneSelect : Component
         WireVideo();
 
         mode = Utility.SavedGetInt("mode");
-        if (mode is < 0 or >= ModeCount) mode = 0; // an unreadable mode opens on EASY
         txtScore.Value = "SCORE 0";
         var credit = CreditWallet.Credit;
         txtCredit.Value = CreditWallet.Display(credit);
@@ -146,16 +145,23 @@ public sealed partial class SceneSelect : Component
     public void btnGo_Click()
     {
         FreezeButtons();
-        if (!CreditWallet.TrySpend())
+        // The credit and the mode it pays for are saved together.
+        if (!Utility.SavedBatch(SpendAndSaveMode))
         {
             // Go is greyed whenever the wallet is empty; should a press come anyway, the scene stays usable.
             for (var i = 0; i < ModeCount; i++) btnGo[i].Interactable = false;
             EnableAllButtons();
             return;
         }
-        Utility.SavedSetInt("mode", mode);
         btnTemp = btnGo[mode];
         StartRoutine("coFadeOut", coFadeOut("Main"));
+    }
+
+    private bool SpendAndSaveMode()
+    {
+        if (!CreditWallet.TrySpend()) return false;
+        Utility.SavedSetInt("mode", mode);
+        return true;
     }
 
     public IEnumerator<Wait> coFadeIn()

@@ -31,7 +31,7 @@ public sealed class SceneTitle : Component
 
     public override void Start()
     {
-        txtHiscore.Value = Utility.SavedGetString("hiscore");
+        txtHiscore.Value = Utility.SavedGetInt("hiscore").ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The first title of a launch and a back-key jump show at once; a fade-out elsewhere wipes in.
         if (!ManagerGame.FlagFirstBoot) StartRoutine("coFadeIn", coFadeIn());
         ManagerGame.FlagFirstBoot = false;

@@ -180,13 +180,15 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_iv_entry_makes_every_value_empty_without_a_first_launch()
+    public void A_missing_iv_entry_keeps_the_old_file_aside_and_makes_every_value_empty_without_a_first_launch()
     {
+        string oldFile;
         using (var first = NewLaunch())
         {
             first.StartManagers();
             Utility.SavedSetInt("credit", 40);
             StoreFile.Patch(first, StoreFile.IvEntry, null);
+            oldFile = File.ReadAllText(first.PrefsFile.Path);
         }
 
         using var g = NewLaunch();
@@ -194,7 +196,8 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(0, Utility.SavedGetInt("credit")); // not the 9 of a first launch
         Assert.True(Utility.SavedHasKey("initialization"));
-        Assert.Empty(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        Assert.Equal(oldFile, File.ReadAllText(aside));
     }
 
     [Fact]

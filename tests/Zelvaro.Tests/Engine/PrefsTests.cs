@@ -156,7 +156,12 @@ public sealed class PrefsTests : IDisposable
 
         file.BeforeRename = () => throw new IOException("power cut");
         prefs.SetInt("credit", 3);
-        Assert.Throws<IOException>(prefs.Save);
+        var failures = new List<Exception>();
+        prefs.WriteFailed += failures.Add;
+        prefs.Save(); // a failed write is reported, not thrown: the game goes on
+        Assert.Equal("power cut", Assert.Single(failures).Message);
+        Assert.True(prefs.LastWriteFailed);
+        Assert.Equal(3, prefs.GetInt("credit"));
 
         var reread = new Prefs(new PrefsJsonFile(dir));
         Assert.False(reread.RecoveredFromUnreadable);
@@ -165,6 +170,7 @@ public sealed class PrefsTests : IDisposable
         // The leftover temporary file does not get in the way of the next flush.
         file.BeforeRename = null;
         prefs.Save();
+        Assert.False(prefs.LastWriteFailed);
         Assert.Equal(3, new Prefs(new PrefsJsonFile(dir)).GetInt("credit"));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }

@@ -1,0 +1,124 @@
+using Zelvaro.Engine;
+using Zelvaro.Game.Menus;
+using Zelvaro.Tests.Bout;
+using Zelvaro.Tests.Harness;
+
+namespace Zelvaro.Tests.Core;
+
+/// <summary>
+/// The game killed while a step that writes several saved values is flushing them: after the relaunch the
+/// file holds all of the step's values or none of them.
+/// </summary>
+public sealed class KilledWhileSavingTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    /// <summary>Passes flushes through until armed; then the n-th one dies, as a kill during that write would.</summary>
+    private sealed class ArmedCrashFile(IPrefsFile inner, int crashAt) : IPrefsFile
+    {
+        private int flushes;
+        public bool Armed { get; set; }
+        public bool Crashed { get; private set; }
+        public string? Read() => inner.Read();
+        public void KeepAside() => inner.KeepAside();
+
+        public void ReplaceAtomically(string text)
+        {
+            if (Crashed) throw new SimulatedCrash(); // a dead process writes nothing more
+            if (Armed && ++flushes == crashAt)
+            {
+                Crashed = true;
+                throw new SimulatedCrash();
+            }
+            inner.ReplaceAtomically(text);
+        }
+    }
+
+    private TestGame Launch(Func<IPrefsFile, IPrefsFile>? wrap = null) => new(utcNow: Noon, dataDir: dir, wrapPrefsFile: wrap);
+
+    /// <summary>Runs the step until it is done or the simulated kill ends the process.</summary>
+    private static void RunDying(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (SimulatedCrash)
+        {
+        }
+    }
+
+    private static Dictionary<string, string> Values(params string[] keys) =>
+        keys.ToDictionary(k => k, k => Game.Core.Utility.SavedGetString(k));
+
+    public static TheoryData<int> KillAt => [1, 2, 3, 4, 5, 6, 7];
+
+    [Theory]
+    [MemberData(nameof(KillAt))]
+    public void An_ending_killed_at_any_write_leaves_all_of_its_saving_step_or_none(int killAtFlush)
+    {
+        string[] keys = ["hiscore", "hiscoredate", "time", "score", "scoredate", "unsentf"];
+        Dictionary<string, string> before;
+        ArmedCrashFile? file = null;
+        using (var g = Launch(f => file = new ArmedCrashFile(f, killAtFlush)))
+        {
+            var morning = (Noon.AddHours(-9).Ticks | (1L << 62)).ToString();
+            var old = EndingsTestKit.StartBout(g, ("hiscore", 100), ("score", 50), ("time", 77), ("unsentf", 0), ("review", -1),
+                ("hiscoredate", morning), ("scoredate", morning));
+            before = Values(keys);
+            old.time = 12.2f;
+            file!.Armed = true;
+            RunDying(() =>
+            {
+                EndingsTestKit.EndBout(old, 120, clear: false);
+                g.Run(1f);
+            });
+        }
+
+        using var next = Launch();
+        next.StartManagers();
+        var after = Values(keys);
+        var all = new Dictionary<string, string>
+        {
+            ["hiscore"] = "120", ["hiscoredate"] = after["hiscoredate"], ["time"] = "13", ["score"] = "120",
+            ["scoredate"] = after["scoredate"], ["unsentf"] = "1",
+        };
+        if (after["hiscore"] == "100") Assert.Equal(before, after);
+        else
+        {
+            Assert.Equal(all, after);
+            Assert.NotEqual(before["hiscoredate"], after["hiscoredate"]);
+            Assert.NotEqual(before["scoredate"], after["scoredate"]);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Go_killed_at_any_write_leaves_the_spent_credit_and_the_mode_together_or_neither(int killAtFlush)
+    {
+        ArmedCrashFile? file = null;
+        using (var g = Launch(f => file = new ArmedCrashFile(f, killAtFlush)))
+        {
+            SavedData.Seed(g, ("credit", 5), ("mode", 0));
+            g.Start("Select");
+            var s = g.Find("SceneSelect").GetRequired<SceneSelect>();
+            g.Run(0.5f);
+            s.btnRight_Click();
+            g.Run(1f);
+            file!.Armed = true;
+            RunDying(s.btnGo_Click);
+        }
+
+        using var next = Launch();
+        next.StartManagers();
+        var pair = (SavedData.Int(next, "credit"), SavedData.Int(next, "mode"));
+        Assert.Contains(pair, new[] { (5, 0), (4, 1) });
+    }
+}
