@@ -63,11 +63,14 @@ internal sealed partial class VirtualDisplay : IDisposable
         return false;
     }
 
-    /// <summary>Points at the window and types a key chord ("ctrl+q") with xdotool.</summary>
+    /// <summary>
+    /// Points at the window and types a key chord ("ctrl+q") with xdotool, held for a while: a press and release
+    /// that both fall between two frames of a busy machine would read as no press at all.
+    /// </summary>
     public void Type(string keys)
     {
         var psi = new ProcessStartInfo(Which("xdotool") ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["mousemove", "100", "100", "key", keys]) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])["mousemove", "100", "100", "keydown", keys, "sleep", "0.3", "keyup", keys]) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
         using var p = Process.Start(psi)!;
         p.WaitForExit(10_000);
