@@ -125,6 +125,7 @@ public sealed class GameHost
         }
         world.Scenes.LoadNow(first);
 
+        var fixedStep = FixedFrameStep(Environment.GetEnvironmentVariable(FixedStepVariable));
         var frames = 0;
         var exit = 0;
         var resumed = false;
@@ -154,7 +155,7 @@ public sealed class GameHost
             if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
             // The time spent minimised does not count.
-            world.Step(resumed ? 0f : Raylib.GetFrameTime());
+            world.Step(resumed ? 0f : fixedStep ?? Raylib.GetFrameTime());
             resumed = false;
             audio.Update();
             if (refresh)
@@ -186,6 +187,16 @@ public sealed class GameHost
         Raylib.CloseWindow();
         return exit;
     }
+
+    /// <summary>
+    /// Development only, never set for players: every frame counts this many seconds of game time, however long it
+    /// took, so a frame picked with --frames shows the same moment on a slow display as on a fast one.
+    /// </summary>
+    public const string FixedStepVariable = "ZELVARO_DEV_FRAME_STEP";
+
+    public static float? FixedFrameStep(string? text) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+        && s > 0 && s <= GameTime.MaxDeltaTime ? s : null;
 
     /// <summary>New window size: the engine's screen and every camera's 16:9 bars.</summary>
     private static void Resize(World world)
