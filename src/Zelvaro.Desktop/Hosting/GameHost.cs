@@ -94,7 +94,8 @@ public sealed class GameHost
 
         var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
             Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
-        var world = new World(new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
+        var fixedFrames = FixedFrames(Environment.GetEnvironmentVariable(FixedStepVariable));
+        var world = new World(fixedFrames is { } ff ? new SeededRandom(ff.Seed) : new SeededRandom(), new Prefs(new PrefsJsonFile(dataDir)), platform);
         var dialogs = new WindowDialogs(world.MainThread.Post);
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
@@ -125,7 +126,6 @@ public sealed class GameHost
         }
         world.Scenes.LoadNow(first);
 
-        var fixedStep = FixedFrameStep(Environment.GetEnvironmentVariable(FixedStepVariable));
         var frames = 0;
         var exit = 0;
         var resumed = false;
@@ -155,7 +155,7 @@ public sealed class GameHost
             if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
             // The time spent minimised does not count.
-            world.Step(resumed ? 0f : fixedStep ?? Raylib.GetFrameTime());
+            world.Step(resumed ? 0f : fixedFrames?.Step ?? Raylib.GetFrameTime());
             resumed = false;
             audio.Update();
             if (refresh)
@@ -189,14 +189,24 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// Development only, never set for players: every frame counts this many seconds of game time, however long it
-    /// took, so a frame picked with --frames shows the same moment on a slow display as on a fast one.
+    /// Development only, never set for players: "STEP[:SEED]" makes every frame count STEP seconds of game time,
+    /// however long it took, and the game draw from SEED (1 unless given), so a frame picked with --frames shows
+    /// the same moment in every run, on a slow display as on a fast one.
     /// </summary>
-    public const string FixedStepVariable = "ZELVARO_DEV_FRAME_STEP";
+    public const string FixedStepVariable = "ZELVARO_DEV_FIXED_FRAMES";
 
-    public static float? FixedFrameStep(string? text) =>
-        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
-        && s > 0 && s <= GameTime.MaxDeltaTime ? s : null;
+    /// <summary>The step and seed of <see cref="FixedStepVariable"/>, or null when it is unset or malformed.</summary>
+    public static (float Step, int Seed)? FixedFrames(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(':');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length > 2 || !float.TryParse(parts[0], System.Globalization.NumberStyles.Float, inv, out var step)
+            || !(step > 0 && step <= GameTime.MaxDeltaTime)) return null;
+        var seed = 1;
+        if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, inv, out seed)) return null;
+        return (step, seed);
+    }
 
     /// <summary>New window size: the engine's screen and every camera's 16:9 bars.</summary>
     private static void Resize(World world)

@@ -16,7 +16,7 @@ public sealed class RenderingFeelSignalTests
         { Hit.BottleHitsBody, [BoutSignal.KnockOut] },
         { Hit.BombHitsBody, [BoutSignal.Bomb, BoutSignal.KnockOut] },
         { Hit.KickBomb, [BoutSignal.Bomb, BoutSignal.KnockOut] },
-        { Hit.KickLastBottle, [BoutSignal.Break, BoutSignal.Clear] },
+        { Hit.KickLastBottle, [BoutSignal.Break] }, // the clear comes with its message, below
     };
 
     [Theory]
@@ -50,14 +50,23 @@ public sealed class RenderingFeelSignalTests
             Assert.Equal(at.X, burst.Position.X, 3);
             Assert.InRange(burst.Position.Y - at.Y, -0.01f, 0.81f);
         }
-        // Each thing is dressed once: the next frames bring nothing new.
-        for (var i = 0; i < 5; i++)
+        // Each thing is dressed once: the next frames bring nothing new, but for the clear, which comes once
+        // with the board's clear message.
+        var clears = 0;
+        foreach (var box in m.PlayerHitbox) box.SetActive(false); // a returned bottle flies back in: let it pass
+        for (var i = 0; i < 60 * 3; i++)
         {
             f.Game.Step();
             feel.Update(f.Game.World);
-            Assert.Equal(0, feel.Signals.Count);
+            for (var k = 0; k < feel.Signals.Count; k++)
+            {
+                Assert.Equal(BoutSignal.Clear, feel.Signals[k].Kind);
+                Assert.Equal(BoutSignals.ClearMessage, f.ShownMessage());
+                clears++;
+            }
         }
-        Assert.Equal(expected.Contains(BoutSignal.Clear), feel.Effects.ConfettiFalling);
+        Assert.Equal(hit == Hit.KickLastBottle ? 1 : 0, clears);
+        Assert.Equal(hit == Hit.KickLastBottle, feel.Effects.ConfettiFalling);
     }
 
     [Fact]
@@ -95,13 +104,15 @@ public sealed class RenderingFeelSignalTests
         m.OnContact_PlayerAttackbox(m.Bottle[0]);
         var stood = false;
         var hopped = 0f;
+        var message = false;
         for (var i = 0; i < 60 * 4; i++)
         {
             f.Game.Step();
             feel.Update(f.Game.World);
+            message |= f.ShownMessage() == BoutSignals.ClearMessage;
             var standing = ReferenceEquals(feel.Cast.Fighter!.Mesh, m.PlayerMesh[0].GetRequired<Zelvaro.Engine.MeshRenderer>().Mesh);
-            Assert.Equal(standing, feel.Victory);
-            stood |= standing;
+            Assert.Equal(standing && message, feel.Victory);
+            stood |= standing && message;
             hopped = MathF.Max(hopped, feel.VictoryLift);
         }
         Assert.True(stood, "the clear ending shows the fighter standing");

@@ -34,7 +34,7 @@ public sealed class BoutFeel
     public BottleTrails Trails { get; } = new();
     public StreetCast Cast { get; private set; } = StreetCast.Empty;
 
-    /// <summary>The clear has been reached and the fighter stands: he is drawn in his victory pose.</summary>
+    /// <summary>The clear message has come up and the fighter stands: he is drawn in his victory pose.</summary>
     public bool Victory => cleared && Cast.Fighter?.Mesh != null && ReferenceEquals(Cast.Fighter.Mesh, Cast.Standing);
 
     /// <summary>How high the victory hop lifts him now.</summary>

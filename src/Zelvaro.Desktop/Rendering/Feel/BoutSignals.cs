@@ -12,18 +12,24 @@ public readonly record struct BoutEvent(BoutSignal Kind, Vector3 Position, Rgba 
 
 /// <summary>
 /// Reads the bout's own signals, once per drawn frame: a burst of the broken-bottle, returned-bottle or bomb
-/// pool started since the last reading (the game starts them where the hit was), and the stop of the bout, a knock-out or
-/// a clear by the fighter's standing flag. It adds no logic to the game and changes nothing in it.
+/// pool started since the last reading (the game starts them where the hit was); the stop of the bout with the
+/// fighter down (the knock-out); and, after a stop with him standing, the board's clear message, which the
+/// clear ending shows together with his standing pose. It adds no logic to the game and changes nothing in it.
 /// </summary>
 public sealed class BoutSignals
 {
     public const int MaxEvents = 32;
+    /// <summary>The board's message for a cleared level.</summary>
+    public const int ClearMessage = 8;
 
     private readonly BoutEvent[] events = new BoutEvent[MaxEvents];
     private ParticleEmitter?[] breaks = [], returns = [], bombs = [];
     private int[] seenBreaks = [], seenReturns = [], seenBombs = [];
     private SceneMain? main;
     private bool wasRunning;
+    private bool stoppedStanding;
+    private MeshRenderer? board;
+    private Mesh? clearMessage;
 
     public int Count { get; private set; }
     public BoutEvent this[int i] => events[i];
@@ -34,7 +40,11 @@ public sealed class BoutSignals
     {
         main = controller;
         wasRunning = false;
+        stoppedStanding = false;
         Count = 0;
+        board = controller?.MESS?.GetComponent<MeshRenderer>();
+        var messages = controller?.MESS?.GetComponent<Zelvaro.Game.Objects.MESS>()?.mefMessage;
+        clearMessage = messages != null && messages.Length > ClearMessage ? messages[ClearMessage] : null;
         breaks = Emitters(controller?.Particle, out seenBreaks);
         returns = Emitters(controller?.ParticleSmall, out seenReturns);
         bombs = Emitters(controller?.ParticleBomb, out seenBombs);
@@ -62,12 +72,18 @@ public sealed class BoutSignals
         Bursts(returns, seenReturns, BoutSignal.Return);
         Bursts(bombs, seenBombs, BoutSignal.Bomb);
         var running = main.FlagStart;
+        var at = main.Player != null ? main.Player.Transform.WorldPosition : Vector3.Zero;
         if (wasRunning && !running)
         {
-            var at = main.Player != null ? main.Player.Transform.WorldPosition : Vector3.Zero;
-            Add(new BoutEvent(main.FlagLife ? BoutSignal.Clear : BoutSignal.KnockOut, at, Rgba.White));
+            if (main.FlagLife) stoppedStanding = true;
+            else Add(new BoutEvent(BoutSignal.KnockOut, at, Rgba.White));
         }
         wasRunning = running;
+        if (stoppedStanding && clearMessage != null && board is { Enabled: true } b && ReferenceEquals(b.Mesh, clearMessage))
+        {
+            stoppedStanding = false;
+            Add(new BoutEvent(BoutSignal.Clear, at, Rgba.White));
+        }
     }
 
     /// <summary>A burst is new when its emitter was started again since the last reading.</summary>

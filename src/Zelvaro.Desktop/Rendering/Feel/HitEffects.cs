@@ -44,7 +44,9 @@ public sealed class HitEffects
     public const int MaxBlobs = 64;
     /// <summary>How long the clear's confetti keeps falling in (the clear message and bonus show this long).</summary>
     public const float ConfettiSeconds = 4.5f;
-    private const float ConfettiPerSecond = 48f;
+    private const float ConfettiPerSecond = 60f;
+    /// <summary>Pieces already on their way down when the clear message comes up, so the street fills at once.</summary>
+    private const int ConfettiAtOnce = 70;
     private static readonly float[] FireworkTimes = [0.35f, 1.2f, 2.0f, 2.9f, 3.7f];
 
     private static readonly Rgba[] Paper =
@@ -59,9 +61,11 @@ public sealed class HitEffects
     private float confettiAge = -1, confettiDebt;
     private int fireworksDone;
 
-    /// <summary>Where the clear's confetti and fireworks appear: the street's centre above the fighter.</summary>
-    public Vector3 SkyCentre = new(0, 11.8f, -3.5f);
+    /// <summary>Where the clear's fireworks burst, over the street above the fighter, and how far to either side.</summary>
+    public Vector3 SkyCentre = new(0, 11f, -3.5f);
     public float SkyHalfWidth = 9f;
+    /// <summary>The top of the picture there, where the confetti comes in, and how far down the first pieces are.</summary>
+    public float ConfettiTop = 13.2f, ConfettiDrop = 6f;
 
     public int LiveBits { get; private set; }
     public int LiveBlobs { get; private set; }
@@ -85,14 +89,14 @@ public sealed class HitEffects
     /// <summary>A bottle broken by a kick: a white flash at the contact and glass shards falling a little.</summary>
     public void Break(Vector3 at, Rgba glass)
     {
-        AddBlob(at, Vector3.Zero, 0, 0.13f, 0.25f, 1.5f, new Rgba(255, 255, 255, 255), new Rgba(255, 255, 255, 0), true);
+        AddBlob(at, Vector3.Zero, 0, 0.16f, 0.3f, 1.8f, new Rgba(255, 255, 255, 255), new Rgba(255, 255, 255, 0), true);
         AddBlob(at, Vector3.Zero, 0, 0.22f, 0.4f, 0.9f, Rgba.Lerp(glass, Rgba.White, 0.5f), glass with { A = 0 }, true);
         var light = Rgba.Lerp(glass, Rgba.White, 0.35f);
         for (var i = 0; i < 12; i++)
         {
             var d = RandomDirection();
             var v = new Vector3(d.X * 4.5f, 1.5f + MathF.Abs(d.Y) * 3.5f, d.Z * 2f);
-            AddBit(BitShape.Shard, at, v, 0.55f + Next() * 0.35f, 0.12f + Next() * 0.1f, -7f, 0.6f, i % 3 == 0 ? Rgba.White : light);
+            AddBit(BitShape.Shard, at, v, 0.55f + Next() * 0.35f, 0.16f + Next() * 0.12f, -7f, 0.6f, i % 3 == 0 ? Rgba.White : light);
         }
     }
 
@@ -132,6 +136,14 @@ public sealed class HitEffects
         confettiAge = 0;
         confettiDebt = 0;
         fireworksDone = 0;
+        for (var i = 0; i < ConfettiAtOnce; i++) Confetto(ConfettiTop - Next() * ConfettiDrop);
+    }
+
+    private void Confetto(float y)
+    {
+        var p = new Vector3(SkyCentre.X + (Next() * 2 - 1) * SkyHalfWidth, y, SkyCentre.Z + (Next() - 0.5f) * 2f);
+        var v = new Vector3((Next() - 0.5f) * 1.5f, -1f - Next(), 0);
+        AddBit(BitShape.Confetti, p, v, 3.2f + Next(), 0.26f + Next() * 0.1f, -1.2f, 0.9f, Paper[(int)(Next() * Paper.Length) % Paper.Length]);
     }
 
     private void WhiteFrame(float peak, float life)
@@ -193,15 +205,13 @@ public sealed class HitEffects
             while (confettiDebt >= 1)
             {
                 confettiDebt -= 1;
-                var p = SkyCentre + new Vector3((Next() * 2 - 1) * SkyHalfWidth, 1.5f + Next() * 1.5f, (Next() - 0.5f) * 2f);
-                var v = new Vector3((Next() - 0.5f) * 1.5f, -1f - Next(), 0);
-                AddBit(BitShape.Confetti, p, v, 3.2f + Next(), 0.26f + Next() * 0.1f, -1.2f, 0.9f, Paper[(int)(Next() * Paper.Length) % Paper.Length]);
+                Confetto(ConfettiTop + Next() * 0.8f);
             }
         }
         while (fireworksDone < FireworkTimes.Length && confettiAge >= FireworkTimes[fireworksDone])
         {
             var side = fireworksDone % 2 == 0 ? -1 : 1;
-            var at = SkyCentre + new Vector3(side * (2.5f + Next() * (SkyHalfWidth - 4f)), Next() * 1.2f, 0.5f);
+            var at = SkyCentre + new Vector3(side * (2.5f + Next() * (SkyHalfWidth - 4f)), Next() * 1.4f - 0.4f, 0.5f);
             Firework(at, Paper[fireworksDone % Paper.Length]);
             fireworksDone++;
         }
