@@ -99,7 +99,7 @@ public sealed class GameHost
         var dialogs = new WindowDialogs(world.MainThread.Post);
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
-        var videoView = new VideoView(video, canvas);
+        var videoView = new VideoView(video, canvas, scene3d, platform);
         Services.Current = new GameServices
         {
             World = world,
