@@ -20,9 +20,7 @@ public sealed unsafe class FeelPainter : IDisposable
 
     private readonly GpuCache cache;
     private Material material;
-    private readonly RMesh disc, streak, shard, slip, victory;
-    private Engine.Mesh? hullOf;
-    private RMesh hull;
+    private readonly RMesh disc, streak, shard, slip, victory, hull;
 
     public FeelPainter(GpuCache cache)
     {
@@ -33,6 +31,8 @@ public sealed unsafe class FeelPainter : IDisposable
         shard = GpuCache.UploadOwned(FeelMeshes.Shard());
         slip = GpuCache.UploadOwned(FeelMeshes.Slip());
         victory = GpuCache.UploadOwned(FighterArt.Victory());
+        // Every bottle of every scene has this one shape, so its hull is made once, before play.
+        hull = GpuCache.UploadOwned(FeelMeshes.Hull(EnemyArt.Bottle(), OutlineThickness, OutlineAlong));
     }
 
     /// <summary>The fighter after a clear: his victory pose, hopping. False for every other mesh.</summary>
@@ -58,18 +58,8 @@ public sealed unsafe class FeelPainter : IDisposable
             var world = mr.Transform.WorldMatrix;
             // Only the hull's far side is drawn; the bottle in front covers all but the rim.
             Rlgl.SetCullFace(SpaceConversion.CullFace(world) == SpaceConversion.CullFront ? SpaceConversion.CullBack : SpaceConversion.CullFront);
-            Raylib.DrawMesh(HullFor(mr.Mesh), material, SpaceConversion.Model(world));
+            Raylib.DrawMesh(hull, material, SpaceConversion.Model(world));
         }
-    }
-
-    /// <summary>All bottles share one mesh, so one hull serves them (made again only if the mesh changes).</summary>
-    private RMesh HullFor(Engine.Mesh shape)
-    {
-        if (ReferenceEquals(shape, hullOf)) return hull;
-        if (hullOf != null) Raylib.UnloadMesh(hull);
-        hull = GpuCache.UploadOwned(FeelMeshes.Hull(shape, OutlineThickness, OutlineAlong));
-        hullOf = shape;
-        return hull;
     }
 
     /// <summary>After the see-through meshes: everything soft, lying under or floating over the street.</summary>
@@ -162,7 +152,7 @@ public sealed unsafe class FeelPainter : IDisposable
         Raylib.UnloadMesh(shard);
         Raylib.UnloadMesh(slip);
         Raylib.UnloadMesh(victory);
-        if (hullOf != null) Raylib.UnloadMesh(hull);
+        Raylib.UnloadMesh(hull);
         Raylib.UnloadMaterial(material);
     }
 }
