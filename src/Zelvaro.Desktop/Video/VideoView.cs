@@ -22,7 +22,8 @@ public sealed class VideoView
     private readonly HouseVideo video;
     private readonly CanvasRenderer canvas;
     private readonly SceneRenderer scene;
-    private readonly VideoStage stage;
+    private readonly IPlatformServices platform;
+    private VideoStage? stage;
     private VideoPhase shown = VideoPhase.Hidden;
     private readonly string[] numbers = new string[(int)HouseVideo.MaxSeconds + 1];
     private bool closeDown;
@@ -33,7 +34,7 @@ public sealed class VideoView
         this.video = video;
         this.canvas = canvas;
         this.scene = scene;
-        stage = new VideoStage(platform);
+        this.platform = platform;
         for (var i = 0; i < numbers.Length; i++) numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -75,6 +76,8 @@ public sealed class VideoView
             shown = VideoPhase.Hidden;
             return;
         }
+        // Built when first shown, so the game starts no later for it.
+        stage ??= new VideoStage(platform);
         if (shown == VideoPhase.Hidden) stage.Restart();
         shown = video.Phase;
         var wall = (float)Raylib.GetTime(); // the picture keeps moving behind the close button
