@@ -82,12 +82,14 @@ public sealed class RenderingFeelSignalTests
         Assert.Equal(0, feel.Signals.Count);
         Assert.False(feel.Effects.ConfettiFalling);
 
+        Assert.False(feel.Moving);
         feel.React(new BoutEvent(BoutSignal.Bomb, Vector3.Zero, default));
-        Assert.True(feel.Effects.LiveBlobs > 0 && feel.Shake.Active);
+        Assert.True(feel.Effects.LiveBlobs > 0 && feel.Shake.Active && feel.Moving);
         f.World.Scenes.LoadNow("Main");
         feel.Update(f.World);
         Assert.Equal(0, feel.Effects.LiveBlobs);
         Assert.False(feel.Shake.Active);
+        Assert.False(feel.Moving);
     }
 
     [Fact]
@@ -116,6 +118,7 @@ public sealed class RenderingFeelSignalTests
             hopped = MathF.Max(hopped, feel.VictoryLift);
         }
         Assert.True(stood, "the clear ending shows the fighter standing");
+        Assert.True(feel.Moving, "the victory hop goes on");
         Assert.InRange(hopped, BoutFeel.HopHeight * 0.8f, BoutFeel.HopHeight);
 
         using var g = new HitsFixture(0);

@@ -40,6 +40,13 @@ public sealed class BoutFeel
     /// <summary>How high the victory hop lifts him now.</summary>
     public float VictoryLift => Victory ? HopHeight * MathF.Abs(MathF.Sin(victoryAge * MathF.PI * HopRate)) : 0;
 
+    /// <summary>
+    /// Something of the feel still changes from frame to frame (a shake, an effect, the white frame, falling
+    /// confetti, the victory hop): a renderer that skips the redraw of a still screen must not skip this one.
+    /// </summary>
+    public bool Moving => Shake.Active || Effects.LiveBits > 0 || Effects.LiveBlobs > 0 || Effects.FrameAlpha > 0
+        || Effects.ConfettiFalling || Victory;
+
     /// <summary>Sets what the effects follow (the video's own street) and starts afresh.</summary>
     public void Follow(StreetCast cast)
     {
