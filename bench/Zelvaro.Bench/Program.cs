@@ -6,7 +6,7 @@ namespace Zelvaro.Bench;
 /// <summary>
 /// Headless bout benchmark: a MASTER bout at its last level with the pools busy, played by a scripted
 /// player, stepped as fast as one core allows. The last line gives the simulation rate and the bytes
-/// allocated per frame once warmed up.
+/// allocated per frame once warmed up. With --feel it weighs the renderer's feel of the street instead.
 /// </summary>
 internal static class Program
 {
@@ -18,6 +18,7 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args.Contains("--quick"));
         var quick = args.Contains("--quick");
+        if (args.Contains("--feel")) return FeelBench.Run(quick);
         using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
         var warmFrames = quick ? 30_000 : 120_000;
         var measuredFrames = quick ? 300_000 : 2_000_000;

@@ -154,6 +154,8 @@ public sealed class ParticleEmitter : Component
     public readonly Vector3[] Velocities = new Vector3[MaxParticles];
     public float Age { get; private set; }
     public bool IsPlaying { get; private set; }
+    /// <summary>Bursts started so far: lets the renderer tell a new burst and add its own look to it.</summary>
+    public int Plays { get; private set; }
 
     public int LiveCount => IsPlaying ? Math.Min(Count, MaxParticles) : 0;
     public float Progress => Lifetime <= 0 ? 1 : Math.Clamp(Age / Lifetime, 0, 1);
@@ -175,6 +177,7 @@ public sealed class ParticleEmitter : Component
         }
         Age = 0;
         IsPlaying = true;
+        Plays++;
     }
 
     public void Stop() => IsPlaying = false;

@@ -116,12 +116,13 @@ public sealed class GameHost
             saidWriteFailed = true;
             Console.Error.WriteLine($"zelvaro: progress cannot be saved in the data folder '{dataDir}': {e.Message}");
         };
-        var world = new World(new SeededRandom(), prefs, platform);
+        var fixedFrames = FixedFrames(Environment.GetEnvironmentVariable(FixedStepVariable));
+        var world = new World(fixedFrames is { } ff ? new SeededRandom(ff.Seed) : new SeededRandom(), prefs, platform);
         var dialogs = new WindowDialogs(world.MainThread.Post);
         platform.Dialogs = dialogs;
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
-        var videoView = new VideoView(video, canvas);
+        var videoView = new VideoView(video, canvas, scene3d, platform);
         Services.Current = new GameServices
         {
             World = world,
@@ -178,7 +179,7 @@ public sealed class GameHost
             if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
             // The time spent minimised does not count.
-            world.Step(resumed ? 0f : Raylib.GetFrameTime());
+            world.Step(resumed ? 0f : fixedFrames?.Step ?? Raylib.GetFrameTime());
             resumed = false;
             audio.Update();
             if (refresh)
@@ -214,6 +215,26 @@ public sealed class GameHost
         font.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// Development only, never set for players: "STEP[:SEED]" makes every frame count STEP seconds of game time,
+    /// however long it took, and the game draw from SEED (1 unless given), so a frame picked with --frames shows
+    /// the same moment in every run, on a slow display as on a fast one.
+    /// </summary>
+    public const string FixedStepVariable = "ZELVARO_DEV_FIXED_FRAMES";
+
+    /// <summary>The step and seed of <see cref="FixedStepVariable"/>, or null when it is unset or malformed.</summary>
+    public static (float Step, int Seed)? FixedFrames(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(':');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length > 2 || !float.TryParse(parts[0], System.Globalization.NumberStyles.Float, inv, out var step)
+            || !(step > 0 && step <= GameTime.MaxDeltaTime)) return null;
+        var seed = 1;
+        if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, inv, out seed)) return null;
+        return (step, seed);
     }
 
     /// <summary>New window size: the engine's screen and every camera's 16:9 bars.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Engine;
 using Material = Raylib_cs.Material;
 
@@ -18,12 +19,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D white;
     private readonly List<MeshRenderer> seeThrough = new(32);
     private float[] depths = new float[32];
+    private readonly FeelPainter feelPainter;
     private readonly Raylib_cs.Mesh particleCube = GpuCache.UploadOwned(
         new Game.Scenes.Art.MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("particle"));
 
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
+        feelPainter = new FeelPainter(cache);
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex330, LitShader.Fragment330);
         if (shader.Id == Rlgl.GetShaderIdDefault())
             shader = Raylib.LoadShaderFromMemory(LitShader.Vertex100, LitShader.Fragment100);
@@ -43,7 +46,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
     }
 
-    public void Draw(World world)
+    /// <summary>The hits' look, shake, shadows and streaks of the game's street (render side only).</summary>
+    public BoutFeel Feel { get; } = new();
+
+    public void Draw(World world) => Draw(world, Feel);
+
+    public void Draw(World world, BoutFeel? feel)
     {
         var cam = world.Render.MainCamera;
         if (cam == null) return;
@@ -61,7 +69,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, (float)gpu.Width / gpu.Height, cam.Near, cam.Far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        var camView = cam.ViewMatrix;
+        feel?.Update(world);
+        var camView = feel?.View(cam.ViewMatrix) ?? cam.ViewMatrix;
         Rlgl.SetMatrixModelView(SpaceConversion.View(camView));
         Rlgl.EnableDepthTest();
 
@@ -71,29 +80,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var mr = visible[i];
             var color = mr.Material?.Color ?? Rgba.White;
-            if (color.A == 255) DrawMesh(mr, mr.Material, color);
+            if (color.A == 255) DrawMesh(mr, mr.Material, color, feel);
             else seeThrough.Add(mr);
         }
+        feelPainter.DrawOpaque(feel);
         // See-through objects last, the farthest first, without writing depth.
         DepthOrder.SortFarthestFirst(seeThrough, camView, ref depths);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < seeThrough.Count; i++)
         {
             var mr = seeThrough[i];
-            DrawMesh(mr, mr.Material, mr.Material!.Color);
+            DrawMesh(mr, mr.Material, mr.Material!.Color, feel);
         }
         Rlgl.EnableDepthMask();
         DrawParticles(world.Render.Particles);
+        feelPainter.DrawTranslucent(feel, cam.Transform.WorldMatrix);
         // Raylib's usual cull mode for the canvas.
         Rlgl.SetCullFace(SpaceConversion.CullBack);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        FeelPainter.DrawOverlay(feel, view);
     }
 
-    private void DrawMesh(MeshRenderer mr, Engine.Material? mat, Rgba color)
+    private void DrawMesh(MeshRenderer mr, Engine.Material? mat, Rgba color, BoutFeel? feel)
     {
         var world = mr.Transform.WorldMatrix;
-        var mesh = cache.Mesh(mr.Mesh!);
+        if (!feelPainter.TryVictory(feel, mr, ref world, out var mesh)) mesh = cache.Mesh(mr.Mesh!);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(color.R, color.G, color.B, color.A);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.Texture is { } td ? cache.Texture(td) : white;
         var unlit = mat?.Unlit == true ? 1f : 0f;
@@ -134,5 +146,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.UnloadMaterial(material);
         Raylib.UnloadMesh(particleCube);
+        feelPainter.Dispose();
     }
 }

@@ -67,11 +67,20 @@ public static class FighterArt
             V(-1.05f, 0.62f), V(-1.75f, 0.14f), V(-1.88f, 0.46f), V(-1.2f, 0.22f), V(-2.1f, 0.16f), V(-2.22f, 0.48f), Dazed: true),
     ];
 
+    /// <summary>Both fists raised high, feet planted: how he stands after a cleared mode (drawn by the renderer only).</summary>
+    private static readonly Pose VictoryPose =
+        new(V(0, 1.9f), V(-0.02f, 3.1f), V(-0.08f, 3.56f),
+            V(-0.4f, 3.6f), V(-0.5f, 4.3f), V(0.32f, 3.6f), V(0.45f, 4.3f),
+            V(-0.42f, 1.0f), V(-0.62f, 0.12f), V(-0.97f, 0.08f), V(0.36f, 1.0f), V(0.58f, 0.12f), V(0.23f, 0.08f));
+
     public static int PoseCount => Poses.Length;
 
-    public static Mesh Build(int pose)
+    public static Mesh Build(int pose) => Build(Poses[Math.Clamp(pose, 0, Poses.Length - 1)], "fighter." + pose);
+
+    public static Mesh Victory() => Build(VictoryPose, "fighter.victory");
+
+    private static Mesh Build(in Pose p, string name)
     {
-        var p = Poses[Math.Clamp(pose, 0, Poses.Length - 1)];
         var mb = new MeshBuilder();
         mb.Push(Matrix4x4.CreateScale(LayoutScale));
         const float zArm = 0.38f, zLeg = 0.2f;
@@ -103,7 +112,7 @@ public static class FighterArt
         Leg(mb, p.Pelvis, p.KneeA, p.FootA, p.ToeA, -zLeg, Palette.Trousers);
         Arm(mb, shoulder, p.ElbowA, p.HandA, -zArm, Palette.Gi, Palette.Skin);
         mb.Pop();
-        return RestOnGround(mb.Build("fighter." + pose));
+        return RestOnGround(mb.Build(name));
     }
 
     /// <summary>A pose whose limbs dip under the feet line (lying flat) is lifted so it lies on the road, not in it.</summary>

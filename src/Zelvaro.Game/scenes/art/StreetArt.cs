@@ -57,13 +57,22 @@ public static class StreetArt
             for (var k = -1; k <= 1; k += 2)
                 mb.Box(new Vector3(k * (hw - 0.6f), 1.5f, -0.1f), new Vector3(0.25f, 3.0f, 0.2f), Palette.WoodDark);
             mb.Box(new Vector3(0, 3.05f, -0.1f), new Vector3(s.Width - 1.0f, 0.2f, 0.2f), Palette.WoodDark);
-            // Bottles on the shop shelf.
+            // Jars and squat flasks on the shop shelf, in dull tones deep in the shop, so that they never pass
+            // for the bright bottles flying in the street.
             for (var b = 0; b < (int)(s.Width - 2); b++)
             {
-                var c = (b % 3) switch { 0 => Palette.BottleGreen, 1 => Palette.BottleBlue, _ => Palette.BottleRed };
+                var tone = (b % 3) switch { 0 => new Rgba(120, 140, 96), 1 => new Rgba(110, 116, 150), _ => new Rgba(150, 104, 92) };
                 var bx = -hw + 1.3f + b * 1.0f;
-                mb.Limb(new Vector3(bx, 1.2f, 0.0f), new Vector3(bx, 1.6f, 0.0f), 0.12f, c, 6);
-                mb.Limb(new Vector3(bx, 1.6f, 0.0f), new Vector3(bx, 1.8f, 0.0f), 0.05f, c, 6);
+                if (b % 2 == 0)
+                {
+                    mb.Limb(new Vector3(bx, 1.2f, 0.0f), new Vector3(bx, 1.52f, 0.0f), 0.2f, tone, 6);
+                    mb.Box(new Vector3(bx, 1.56f, 0.0f), new Vector3(0.3f, 0.08f, 0.3f), Palette.WoodDark);
+                }
+                else
+                {
+                    mb.Sphere(new Vector3(bx, 1.38f, 0.0f), new Vector3(0.2f, 0.17f, 0.2f), tone, 6, 4);
+                    mb.Limb(new Vector3(bx, 1.5f, 0.0f), new Vector3(bx, 1.64f, 0.0f), 0.06f, tone, 5);
+                }
             }
             Awning(mb, new Vector3(0, 3.3f, 0), s.Width - 0.6f, s.Awning);
         }
