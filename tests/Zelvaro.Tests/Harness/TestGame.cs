@@ -28,6 +28,7 @@ public sealed class TestGame : IDisposable
         World = new World(random ?? new SeededRandom(seed), new Prefs(wrapPrefsFile?.Invoke(PrefsFile) ?? PrefsFile), Platform);
         Clock = new FixedClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), zone);
         Audio = new RecordingAudio { TimeSource = () => World.Time.Time };
+        Cloud = new ScriptedCloudStore(World.MainThread.Post);
         Services.Current = new GameServices
         {
             World = World,
@@ -35,6 +36,7 @@ public sealed class TestGame : IDisposable
             Dialogs = Dialogs,
             Share = Share,
             Video = Video,
+            Cloud = Cloud,
             Clock = Clock,
             Settings = Settings,
         };
@@ -51,6 +53,7 @@ public sealed class TestGame : IDisposable
     public ScriptedDialogs Dialogs { get; } = new();
     public RecordingShare Share { get; } = new();
     public ScriptedVideo Video { get; } = new();
+    public ScriptedCloudStore Cloud { get; }
     public GameSettings Settings { get; } = new() { SaveKey = DefaultSaveKey, StoreIdAndroid = "android.id", StoreIdIos = "ios.id" };
 
     /// <summary>Loads a scene at once and runs its first frame; the managers come first, as with the title.</summary>
