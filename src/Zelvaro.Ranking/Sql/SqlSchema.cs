@@ -1,0 +1,33 @@
+namespace Zelvaro.Ranking.Sql;
+
+/// <summary>
+/// The tables both engines share: <c>ranking</c>, one row per record, <c>seq</c> its creation order, <c>id_hash</c>
+/// the SHA-256 of its object id; and <c>ranking_counts</c>, how many records hold each score on each board.
+/// </summary>
+internal static class SqlSchema
+{
+    /// <summary>The boards' numbers in <c>ranking_counts</c>: all-time by "hiscore", today by "score".</summary>
+    public const int BoardAll = 0, BoardToday = 1;
+
+    public static readonly IReadOnlyList<string> Indexes =
+    [
+        "CREATE UNIQUE INDEX IF NOT EXISTS ranking_id ON ranking (id_hash)",
+        "CREATE UNIQUE INDEX IF NOT EXISTS ranking_name ON ranking (name)",
+        // The all-time board's page order and its equal-score count; its date alone for the bound's probe.
+        "CREATE INDEX IF NOT EXISTS ranking_all ON ranking (hiscore DESC, hiscoredate, seq)",
+        "CREATE INDEX IF NOT EXISTS ranking_all_date ON ranking (hiscoredate)",
+        // The today board's page order and counts; by date first for the day's records alone.
+        "CREATE INDEX IF NOT EXISTS ranking_today ON ranking (score DESC, scoredate, seq)",
+        "CREATE INDEX IF NOT EXISTS ranking_today_date ON ranking (scoredate, score)",
+    ];
+
+    public static readonly IReadOnlyList<string> DropIndexes =
+        ["ranking_id", "ranking_name", "ranking_all", "ranking_all_date", "ranking_today", "ranking_today_date"];
+
+    public const string Columns = "name, hiscore, score, hiscoredate, scoredate, time";
+
+    public const string RebuildCounts =
+        "DELETE FROM ranking_counts; " +
+        "INSERT INTO ranking_counts (board, score, n) SELECT 0, hiscore, count(*) FROM ranking GROUP BY hiscore; " +
+        "INSERT INTO ranking_counts (board, score, n) SELECT 1, score, count(*) FROM ranking GROUP BY score";
+}
