@@ -99,6 +99,7 @@ public sealed class GameHost
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
         var videoView = new VideoView(video, canvas);
+        var ranking = RankingStores.Open(desktop.Ranking, dataDir);
         Services.Current = new GameServices
         {
             World = world,
@@ -106,6 +107,7 @@ public sealed class GameHost
             Dialogs = dialogs,
             Share = new BrowserShare(desktop.Share, dialogs, UrlOpener.Open, platform.IsJapanese, world.MainThread.Post),
             Video = video,
+            Cloud = new RankingCloudStore(ranking, world.MainThread.Post),
             Clock = new SystemClock(),
             Settings = gameSettings,
             ActionKeyNames = keys.ColumnNames(),
@@ -180,6 +182,7 @@ public sealed class GameHost
             Raylib.EndDrawing();
         }
 
+        (ranking as IDisposable)?.Dispose();
         cache.Dispose();
         scene3d.Dispose();
         font.Dispose();
