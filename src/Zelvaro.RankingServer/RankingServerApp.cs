@@ -22,7 +22,8 @@ public static class RankingServerApp
     internal const string ReadPolicy = "read", WritePolicy = "write";
 
     /// <summary>Builds the server with its store opened; <paramref name="extra"/> settings override the others (tests, benchmark).</summary>
-    public static async Task<WebApplication> BuildAsync(string[] args, IReadOnlyDictionary<string, string?>? extra = null)
+    public static async Task<WebApplication> BuildAsync(string[] args, IReadOnlyDictionary<string, string?>? extra = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = args, ContentRootPath = Directory.GetCurrentDirectory() });
         builder.Configuration
@@ -42,6 +43,7 @@ public static class RankingServerApp
         builder.Services.AddRoutingCore();
         builder.Services.AddRateLimiter(o => ConfigureLimits(o, settings));
 
+        configure?.Invoke(builder);
         var store = await OpenStoreAsync(settings);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IRankingStore>(store);
