@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Zelvaro.Ranking.Http;
@@ -12,6 +13,9 @@ public static class RankingJson
     public const string ObjectId = "objectId";
 
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
+
+    // Answers are JSON only, never pasted into a page, so quotes in messages stay readable.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static List<RankingField> ReadCreate(ReadOnlyMemory<byte> body)
     {
@@ -294,7 +298,7 @@ public static class RankingJson
     private static byte[] Write(Action<Utf8JsonWriter> members)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             members(w);
