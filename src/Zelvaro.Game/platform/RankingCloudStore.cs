@@ -11,6 +11,7 @@ public sealed class RankingCloudStore : ICloudStore
 {
     private readonly IRankingStore store;
     private readonly Action<Action> post;
+    private int inFlight;
 
     public RankingCloudStore(IRankingStore store, Action<Action> post)
     {
@@ -63,9 +64,13 @@ public sealed class RankingCloudStore : ICloudStore
         }, (n, error) => done(error == null ? (int)Math.Min(n, int.MaxValue) : 0, error));
     }
 
+    /// <summary>Calls made whose completions have not yet run on the main thread.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
     /// <summary>Runs the call on the thread pool and posts its outcome; whatever it throws is an error.</summary>
     private void Run<T>(Func<Task<T>> call, Action<T?, CloudError?> complete)
     {
+        Interlocked.Increment(ref inFlight);
         _ = Task.Run(async () =>
         {
             T? result = default;
@@ -78,7 +83,11 @@ public sealed class RankingCloudStore : ICloudStore
             {
                 error = new CloudError(e is RankingStoreException r ? r.Error + ": " + r.Message : e.GetType().Name + ": " + e.Message);
             }
-            post(() => complete(result, error));
+            post(() =>
+            {
+                Interlocked.Decrement(ref inFlight);
+                complete(result, error);
+            });
         });
     }
 

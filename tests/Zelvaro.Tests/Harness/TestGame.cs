@@ -17,7 +17,7 @@ public sealed class TestGame : IDisposable
     public const string DefaultSaveKey = "WmVsdmFyb1NhdmVLZXkxIQ=="; // must match appsettings.json
 
     public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false,
-        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null)
+        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null, Func<World, ICloudStore>? cloud = null)
     {
         GameStatics.ResetForNewProcess();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
@@ -36,7 +36,7 @@ public sealed class TestGame : IDisposable
             Dialogs = Dialogs,
             Share = Share,
             Video = Video,
-            Cloud = Cloud,
+            Cloud = cloud?.Invoke(World) ?? Cloud,
             Clock = Clock,
             Settings = Settings,
         };
