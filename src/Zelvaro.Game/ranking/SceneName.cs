@@ -74,13 +74,8 @@ public sealed class SceneName : Component
     /// <summary>The back key; on the desktop letters and digits type, Backspace deletes, Enter is OK.</summary>
     public override void Update()
     {
+        if (MenuFades.BackToTitle(World)) return;
         var input = World.Input;
-        if (input.BackKeyDown)
-        {
-            ManagerGame.FlagFirstBoot = true;
-            World.Scenes.Load("Title");
-            return;
-        }
         if (input.GetKeyDown(Key.Enter)) btnOk.Press();
         else if (input.GetKeyDown(Key.Backspace)) btnKeyBS.Press();
         for (var k = Key.D0; k <= Key.D9; k++)

@@ -67,12 +67,7 @@ public sealed partial class SceneRanking
             .WhereGreaterThanOrEqualTo("scoredate", Bound);
         Cloud.Count(own, (count, error) =>
         {
-            if (!Showing) return;
-            if (error != null)
-            {
-                ErrorState();
-                return;
-            }
+            if (Failed(error)) return;
             find_self = count != 0;
             GetRanking();
         });
@@ -103,12 +98,7 @@ public sealed partial class SceneRanking
             .WhereGreaterThanOrEqualTo(DateKey, Bound);
         Cloud.Count(ahead, (higher, error) =>
         {
-            if (!Showing) return;
-            if (error != null)
-            {
-                ErrorState();
-                return;
-            }
+            if (Failed(error)) return;
             cursor = higher;
             var tiedEarlier = new CloudQuery(CLOUD_CLASS_NAME)
                 .WhereEqualTo(typeName, score)
@@ -116,12 +106,7 @@ public sealed partial class SceneRanking
                 .WhereGreaterThanOrEqualTo(DateKey, Bound);
             Cloud.Count(tiedEarlier, (tied, error2) =>
             {
-                if (!Showing) return;
-                if (error2 != null)
-                {
-                    ErrorState();
-                    return;
-                }
+                if (Failed(error2)) return;
                 cursor = (higher + tied) / RowCount * RowCount;
                 GetRanking();
             });
@@ -137,14 +122,17 @@ public sealed partial class SceneRanking
             .WhereGreaterThanOrEqualTo(DateKey, Bound);
         Cloud.Find(page, (found, error) =>
         {
-            if (!Showing) return;
-            if (error != null)
-            {
-                ErrorState();
-                return;
-            }
-            ShowPage(found);
+            if (!Failed(error)) ShowPage(found);
         });
+    }
+
+    /// <summary>True when a completion has nothing to show: the scene is gone or in its error state, or the call failed (which ends in it).</summary>
+    private bool Failed(CloudError? error)
+    {
+        if (!Showing) return true;
+        if (error == null) return false;
+        ErrorState();
+        return true;
     }
 
     private void ShowPage(IReadOnlyList<CloudRecord> found)

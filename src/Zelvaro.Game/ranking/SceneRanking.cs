@@ -80,13 +80,8 @@ public sealed partial class SceneRanking : Component
     /// <summary>The back key, and the desktop keys, each through its button's own handler.</summary>
     public override void Update()
     {
+        if (MenuFades.BackToTitle(World)) return;
         var input = World.Input;
-        if (input.BackKeyDown)
-        {
-            ManagerGame.FlagFirstBoot = true;
-            World.Scenes.Load("Title");
-            return;
-        }
         if (input.GetKeyDown(Key.Left)) btnLeft.Press();
         else if (input.GetKeyDown(Key.Right)) btnRight.Press();
         else if (input.GetKeyDown(Key.A)) btnAll.Press();

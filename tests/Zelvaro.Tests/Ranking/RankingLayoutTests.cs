@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Tests.Harness;
+using static Zelvaro.Tests.Menus.LayoutKit;
 using static Zelvaro.Tests.Ranking.RankingKit;
 
 namespace Zelvaro.Tests.Ranking;
@@ -8,20 +9,6 @@ namespace Zelvaro.Tests.Ranking;
 /// <summary>What the player sees of the board and the name scene: on screen, nothing covering anything else, rows in columns.</summary>
 public class RankingLayoutTests
 {
-    private static readonly Vector2 Half = new(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
-
-    private static (Vector2 Min, Vector2 Max) Rect(Widget w)
-    {
-        var (min, size) = w.CanvasRect;
-        return (min, min + size);
-    }
-
-    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
-        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
-
-    private static bool Inside((Vector2 Min, Vector2 Max) inner, (Vector2 Min, Vector2 Max) outer) =>
-        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
-
     /// <summary>Every shown widget of the canvas but the overlay and the backing pictures named.</summary>
     private static List<Widget> Shown(TestGame g, params string[] backing)
     {
@@ -42,7 +29,7 @@ public class RankingLayoutTests
 
     private static void AssertApart(IReadOnlyList<Widget> shown, Func<Widget, Widget, bool>? allowed = null)
     {
-        foreach (var w in shown) Assert.True(Inside(Rect(w), (-Half, Half)), $"{w.GameObject.Name} is on screen");
+        foreach (var w in shown) Assert.True(OnScreen(Rect(w)), $"{w.GameObject.Name} is on screen");
         for (var i = 0; i < shown.Count; i++)
             for (var j = i + 1; j < shown.Count; j++)
                 if (allowed?.Invoke(shown[i], shown[j]) != true)
