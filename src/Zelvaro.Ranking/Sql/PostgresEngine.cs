@@ -37,9 +37,10 @@ internal sealed class PostgresEngine(string connectionString) : SqlEngine
         """
         CREATE TABLE IF NOT EXISTS ranking_counts (
             board SMALLINT NOT NULL,
-            score BIGINT NOT NULL,
+            level SMALLINT NOT NULL,
+            bucket BIGINT NOT NULL,
             n BIGINT NOT NULL,
-            PRIMARY KEY (board, score))
+            PRIMARY KEY (board, level, bucket))
         """,
     ];
 

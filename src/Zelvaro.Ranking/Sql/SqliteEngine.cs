@@ -54,9 +54,10 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         """
         CREATE TABLE IF NOT EXISTS ranking_counts (
             board INTEGER NOT NULL,
-            score INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
             n INTEGER NOT NULL,
-            PRIMARY KEY (board, score)) WITHOUT ROWID
+            PRIMARY KEY (board, level, bucket)) WITHOUT ROWID
         """,
     ];
 
