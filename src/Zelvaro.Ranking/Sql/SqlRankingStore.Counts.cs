@@ -109,15 +109,35 @@ public sealed partial class SqlRankingStore
         return result is null or DBNull ? null : Convert.ToInt64(result, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>How a page query runs: an extra condition that starts it at a score, and the skip left.</summary>
+    private readonly record struct PagePlan((string Sql, (string, object) Parameter)? Seek, int Skip);
+
+    /// <summary>
+    /// The today board's bound is the start of a ranking day. While no record's "scoredate" lies in a later day,
+    /// "scoredate from that start on" is exactly "scoreday is that day", which keeps the query within the day's
+    /// stretch of its index however many older records there are. Null when that does not hold.
+    /// </summary>
+    private static async Task<(string Sql, (string, object) Parameter)?> DayHintAsync(DbConnection c, IReadOnlyList<RankingCondition> where, CancellationToken cancel)
+    {
+        foreach (var w in where)
+        {
+            if (w.Key != RankingKeys.Scoredate.Name || w.Op != RankingOp.Gte || !RankingDays.IsDayStart(w.Value.Text!, out var day)) continue;
+            await using var probe = Command(c, null, "SELECT CASE WHEN EXISTS (SELECT 1 FROM ranking WHERE scoreday > @day) THEN 0 ELSE 1 END", ("@day", day));
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) == 1)
+                return ("scoreday = @day", ("@day", day));
+            return null;
+        }
+        return null;
+    }
+
     /// <summary>
     /// For a deep page of a board (score descending, then its date ascending, at most a lower date bound that
-    /// keeps every record): a condition "score &lt;= S" that starts the walk at the score the skip falls on,
-    /// and the skip left within it. Otherwise nothing and the skip as asked.
+    /// keeps every record): a condition "score &lt;= S" that starts the walk at the score the skip falls on, and
+    /// the skip left within it. Otherwise the page runs as asked.
     /// </summary>
-    private static async Task<((string Sql, (string, object) Parameter)? Extra, int Skip)> PlanPageAsync(
-        DbConnection c, RankingQuery q, CancellationToken cancel)
+    private static async Task<PagePlan> PlanPageAsync(DbConnection c, RankingQuery q, CancellationToken cancel)
     {
-        var plain = ((ValueTuple<string, (string, object)>?)null, q.Skip);
+        var plain = new PagePlan(null, q.Skip);
         if (q.Skip < SeekFromSkip || q.Order.Count == 0 || !q.Order[0].Descending || q.Where.Count > 1) return plain;
         if (BoardOf(q.Order[0].Key) is not { } found) return plain;
         var (board, date) = found;
@@ -153,7 +173,7 @@ public sealed partial class SqlRankingStore
             if (bucket < 0) return plain; // past the last record
         }
         var column = RankingRules.KeyOf(q.Order[0].Key).Column;
-        return (($"{column} <= @seek", ("@seek", bucket - 1)), (int)(q.Skip - ahead));
+        return new PagePlan(($"{column} <= @seek", ("@seek", bucket - 1)), (int)(q.Skip - ahead));
     }
 
     /// <summary>Fills empty tables with many records at once and brings the counts and statistics up to date.</summary>
@@ -166,7 +186,7 @@ public sealed partial class SqlRankingStore
             foreach (var index in SqlSchema.Indexes)
                 await ExecuteAsync(c, null, index, ct);
             await ExecuteAsync(c, null, SqlSchema.RebuildCounts, ct);
-            await ExecuteAsync(c, null, engine.AnalyzeStatement, ct);
+            foreach (var sql in engine.AnalyzeStatements) await ExecuteAsync(c, null, sql, ct);
             return 0;
         }, cancel);
 }
