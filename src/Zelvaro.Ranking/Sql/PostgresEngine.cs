@@ -32,14 +32,16 @@ internal sealed class PostgresEngine(string connectionString) : SqlEngine
             score BIGINT NOT NULL,
             hiscoredate TEXT COLLATE "C" NOT NULL,
             scoredate TEXT COLLATE "C" NOT NULL,
+            scoreday BIGINT NOT NULL,
             time BIGINT NOT NULL)
         """,
         """
         CREATE TABLE IF NOT EXISTS ranking_counts (
             board SMALLINT NOT NULL,
-            score BIGINT NOT NULL,
+            level SMALLINT NOT NULL,
+            bucket BIGINT NOT NULL,
             n BIGINT NOT NULL,
-            PRIMARY KEY (board, score))
+            PRIMARY KEY (board, level, bucket))
         """,
     ];
 
@@ -48,13 +50,13 @@ internal sealed class PostgresEngine(string connectionString) : SqlEngine
     public override bool IsNameTaken(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation, ConstraintName: "ranking_name" };
 
-    public override string AnalyzeStatement => "ANALYZE ranking; ANALYZE ranking_counts";
+    public override IReadOnlyList<string> AnalyzeStatements { get; } = ["VACUUM ANALYZE ranking", "VACUUM ANALYZE ranking_counts"];
 
     public override async Task BulkInsertAsync(DbConnection connection, IEnumerable<SqlBulkRecord> records, CancellationToken cancel)
     {
         var npgsql = (NpgsqlConnection)connection;
         await using var copy = await npgsql.BeginBinaryImportAsync(
-            $"COPY ranking (id_hash, {SqlSchema.Columns}) FROM STDIN (FORMAT BINARY)", cancel);
+            $"COPY ranking (id_hash, {SqlSchema.Columns}, scoreday) FROM STDIN (FORMAT BINARY)", cancel);
         foreach (var (hash, row) in records)
         {
             await copy.StartRowAsync(cancel);
@@ -65,6 +67,7 @@ internal sealed class PostgresEngine(string connectionString) : SqlEngine
             await copy.WriteAsync(row.Hiscoredate, NpgsqlDbType.Text, cancel);
             await copy.WriteAsync(row.Scoredate, NpgsqlDbType.Text, cancel);
             await copy.WriteAsync(row.Time, NpgsqlDbType.Bigint, cancel);
+            await copy.WriteAsync(RankingDays.DayOf(row.Scoredate), NpgsqlDbType.Bigint, cancel);
         }
         await copy.CompleteAsync(cancel);
     }

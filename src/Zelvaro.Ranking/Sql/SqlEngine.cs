@@ -21,6 +21,12 @@ internal abstract class SqlEngine : IDisposable
         await tx.CommitAsync(cancel);
     }
 
+    /// <summary>
+    /// Taken by each write of this process in turn, for an engine with one writer at a time: writers then queue here
+    /// instead of sleeping in the database's busy wait. Null when the database orders writers itself.
+    /// </summary>
+    public virtual SemaphoreSlim? WriteGate => null;
+
     /// <summary>Appended to the select that reads a record before changing it.</summary>
     public abstract string LockRow { get; }
 
@@ -30,8 +36,8 @@ internal abstract class SqlEngine : IDisposable
     /// <summary>Loads many records fast into empty tables (the benchmark's fill).</summary>
     public abstract Task BulkInsertAsync(DbConnection connection, IEnumerable<SqlBulkRecord> records, CancellationToken cancel);
 
-    /// <summary>Refreshes the planner's statistics after a fill.</summary>
-    public abstract string AnalyzeStatement { get; }
+    /// <summary>Refresh the planner's statistics (and PostgreSQL's visibility map) after a fill; each runs alone.</summary>
+    public abstract IReadOnlyList<string> AnalyzeStatements { get; }
 
     public virtual void Dispose() { }
 }

@@ -1,19 +1,24 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Text;
 
 namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
-/// The boards' flat paths. A count of the records ahead of a score grows with the rank when the index is walked,
-/// so each write also keeps <c>ranking_counts</c>, the number of records per score on each board, in the same
-/// transaction. When no record's date lies below the query's date bound (the all-time board's bound is below
-/// every real record) that condition keeps every record, and "score &gt; X" is a sum over the distinct scores
-/// above X; a deep page starts at the score its skip falls on. Otherwise the plain indexed query runs.
+/// The boards' flat paths. Walking the index to count the records ahead of a score takes longer the lower the
+/// rank, so each write also keeps <c>ranking_counts</c> in the same transaction: per board, how many records fall
+/// in each bucket of three levels (one score; 1,024 scores; 1,048,576 scores). "score &gt; X" is then a sum over at
+/// most about 4,000 bucket rows, and the score on which a deep page starts is found the same way. These paths run
+/// when no record's date lies below the query's date bound (the all-time board's bound is below every real
+/// record), so that condition keeps every record; otherwise the plain indexed query runs.
 /// </summary>
 public sealed partial class SqlRankingStore
 {
     /// <summary>Pages closer to the top than this are found by walking the index.</summary>
     private const int SeekFromSkip = 256;
+
+    private const int Shift = 10;
+    private const long Span = 1 << Shift;
 
     private readonly record struct CountMove(int Board, long Score, int Delta);
 
@@ -27,20 +32,35 @@ public sealed partial class SqlRankingStore
         }
     }
 
+    /// <summary>Bucket of a score at a level; score + 1 is never negative, so plain shifts order the buckets.</summary>
+    private static long Bucket(long score, int level) => (score + 1) >> (Shift * level);
+
     private static async Task AdjustCountsAsync(DbConnection c, DbTransaction tx, List<CountMove> moves, CancellationToken cancel)
     {
-        // One order for every writer, so two writers never wait on each other's count rows in a circle.
-        moves.Sort((a, b) => a.Board != b.Board ? a.Board.CompareTo(b.Board) : a.Score.CompareTo(b.Score));
+        if (moves.Count == 0) return;
+        // Net change per bucket, in one order for every writer, so two writers never wait on each other in a circle.
+        var net = new SortedDictionary<(int Board, int Level, long Bucket), long>();
         foreach (var m in moves)
+            for (var level = 0; level < 3; level++)
+            {
+                var k = (m.Board, level, Bucket(m.Score, level));
+                net[k] = net.GetValueOrDefault(k) + m.Delta;
+            }
+        var sql = new StringBuilder();
+        var p = new List<(string, object)>();
+        var i = 0;
+        foreach (var ((board, level, bucket), delta) in net)
         {
-            await ExecuteAsync(c, tx,
-                "INSERT INTO ranking_counts (board, score, n) VALUES (@b, @s, @d) " +
-                "ON CONFLICT (board, score) DO UPDATE SET n = ranking_counts.n + excluded.n",
-                cancel, ("@b", m.Board), ("@s", m.Score), ("@d", m.Delta));
-            if (m.Delta < 0)
-                await ExecuteAsync(c, tx, "DELETE FROM ranking_counts WHERE board = @b AND score = @s AND n <= 0",
-                    cancel, ("@b", m.Board), ("@s", m.Score));
+            if (delta == 0) continue;
+            sql.Append(CultureInfo.InvariantCulture,
+                $"INSERT INTO ranking_counts (board, level, bucket, n) VALUES (@b{i}, @l{i}, @k{i}, @d{i}) " +
+                $"ON CONFLICT (board, level, bucket) DO UPDATE SET n = ranking_counts.n + excluded.n; ");
+            if (delta < 0)
+                sql.Append(CultureInfo.InvariantCulture, $"DELETE FROM ranking_counts WHERE board = @b{i} AND level = @l{i} AND bucket = @k{i} AND n <= 0; ");
+            p.AddRange([($"@b{i}", board), ($"@l{i}", level), ($"@k{i}", bucket), ($"@d{i}", delta)]);
+            i++;
         }
+        if (i > 0) await ExecuteAsync(c, tx, sql.ToString(), cancel, [.. p]);
     }
 
     /// <summary>The board a score key ranks: its number in the count table and its date key.</summary>
@@ -51,8 +71,11 @@ public sealed partial class SqlRankingStore
         _ => null,
     };
 
+    /// <summary>SQL that is true when some record's date lies below the bound @d.</summary>
+    private static string Below(RankingKey date) => $"EXISTS (SELECT 1 FROM ranking WHERE {date.Column} < @d)";
+
     /// <summary>"score &gt; X" with at most a lower date bound on the same board, from the count table; null when it does not apply.</summary>
-    private async Task<long?> FlatCountAsync(DbConnection c, IReadOnlyList<RankingCondition> where, CancellationToken cancel)
+    private static async Task<long?> FlatCountAsync(DbConnection c, IReadOnlyList<RankingCondition> where, CancellationToken cancel)
     {
         if (where.Count is < 1 or > 2) return null;
         var above = where.FirstOrDefault(w => w.Op == RankingOp.Gt && BoardOf(w.Key) != null);
@@ -61,14 +84,24 @@ public sealed partial class SqlRankingStore
         var bound = where.Count == 2 ? where.FirstOrDefault(w => w.Op == RankingOp.Gte && w.Key == date.Name) : default;
         if (where.Count == 2 && bound.Key is null) return null;
 
-        var sum = "(SELECT COALESCE(SUM(n), 0) FROM ranking_counts WHERE board = @b AND score > @x)";
-        var p = new List<(string, object)> { ("@b", board), ("@x", above.Value.Integer) };
+        // Buckets above X's at each level, within X's bucket of the level above.
+        var k = above.Value.Integer + 1;
+        var sum = "(SELECT COALESCE(SUM(n), 0) FROM ranking_counts WHERE board = @b AND level = {0} AND bucket > @a{0} AND bucket < @z{0})";
+        var p = new List<(string, object)> { ("@b", board) };
+        var parts = new string[3];
+        for (var level = 0; level < 3; level++)
+        {
+            p.Add(($"@a{level}", k >> (Shift * level)));
+            p.Add(($"@z{level}", level == 2 ? long.MaxValue : ((k >> (Shift * (level + 1))) + 1) << Shift));
+            parts[level] = string.Format(CultureInfo.InvariantCulture, sum, level);
+        }
+        var total = string.Join(" + ", parts);
         string sql;
         if (bound.Key is null)
-            sql = "SELECT " + sum;
+            sql = "SELECT " + total;
         else
         {
-            sql = $"SELECT CASE WHEN EXISTS (SELECT 1 FROM ranking WHERE {date.Column} < @d) THEN NULL ELSE {sum} END";
+            sql = $"SELECT CASE WHEN {Below(date)} THEN NULL ELSE {total} END";
             p.Add(("@d", bound.Value.Text!));
         }
         await using var cmd = Command(c, null, sql, [.. p]);
@@ -76,39 +109,71 @@ public sealed partial class SqlRankingStore
         return result is null or DBNull ? null : Convert.ToInt64(result, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>How a page query runs: an extra condition that starts it at a score, and the skip left.</summary>
+    private readonly record struct PagePlan((string Sql, (string, object) Parameter)? Seek, int Skip);
+
+    /// <summary>
+    /// The today board's bound is the start of a ranking day. While no record's "scoredate" lies in a later day,
+    /// "scoredate from that start on" is exactly "scoreday is that day", which keeps the query within the day's
+    /// stretch of its index however many older records there are. Null when that does not hold.
+    /// </summary>
+    private static async Task<(string Sql, (string, object) Parameter)?> DayHintAsync(DbConnection c, IReadOnlyList<RankingCondition> where, CancellationToken cancel)
+    {
+        foreach (var w in where)
+        {
+            if (w.Key != RankingKeys.Scoredate.Name || w.Op != RankingOp.Gte || !RankingDays.IsDayStart(w.Value.Text!, out var day)) continue;
+            await using var probe = Command(c, null, "SELECT CASE WHEN EXISTS (SELECT 1 FROM ranking WHERE scoreday > @day) THEN 0 ELSE 1 END", ("@day", day));
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) == 1)
+                return ("scoreday = @day", ("@day", day));
+            return null;
+        }
+        return null;
+    }
+
     /// <summary>
     /// For a deep page of a board (score descending, then its date ascending, at most a lower date bound that
-    /// keeps every record): a condition "score &lt;= S" that starts the walk at the score the skip falls on,
-    /// and the skip left within it. Otherwise nothing and the skip as asked.
+    /// keeps every record): a condition "score &lt;= S" that starts the walk at the score the skip falls on, and
+    /// the skip left within it. Otherwise the page runs as asked.
     /// </summary>
-    private async Task<((string Sql, (string, object) Parameter)? Extra, int Skip)> PlanPageAsync(
-        DbConnection c, RankingQuery q, CancellationToken cancel)
+    private static async Task<PagePlan> PlanPageAsync(DbConnection c, RankingQuery q, CancellationToken cancel)
     {
-        var plain = ((ValueTuple<string, (string, object)>?)null, q.Skip);
+        var plain = new PagePlan(null, q.Skip);
         if (q.Skip < SeekFromSkip || q.Order.Count == 0 || !q.Order[0].Descending || q.Where.Count > 1) return plain;
         if (BoardOf(q.Order[0].Key) is not { } found) return plain;
         var (board, date) = found;
         if (q.Order.Count == 2 && (q.Order[1].Key != date.Name || q.Order[1].Descending)) return plain;
         var bound = q.Where.Count == 1 ? q.Where[0] : default;
         if (q.Where.Count == 1 && (bound.Key != date.Name || bound.Op != RankingOp.Gte)) return plain;
-
-        var p = new List<(string, object)> { ("@b", board), ("@skip", q.Skip) };
-        var everyRecord = "";
         if (bound.Key != null)
         {
-            everyRecord = $" AND NOT EXISTS (SELECT 1 FROM ranking WHERE {date.Column} < @d)";
-            p.Add(("@d", bound.Value.Text!));
+            await using var probe = Command(c, null, $"SELECT CASE WHEN {Below(date)} THEN 1 ELSE 0 END", ("@d", bound.Value.Text!));
+            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) != 0) return plain;
         }
-        await using var cmd = Command(c, null,
-            "SELECT score, ahead FROM (SELECT score, SUM(n) OVER (ORDER BY score DESC) - n AS ahead, n " +
-            "FROM ranking_counts WHERE board = @b) AS walk " +
-            $"WHERE ahead + n > @skip{everyRecord} ORDER BY score DESC LIMIT 1", [.. p]);
-        await using var reader = await cmd.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel)) return plain;
-        var score = reader.GetInt64(0);
-        var ahead = reader.GetInt64(1);
+
+        // From the top bucket down: at each level the bucket in which the skip-th record lies.
+        long ahead = 0, bucket = -1;
+        for (var level = 2; level >= 0; level--)
+        {
+            var (lo, hi) = level == 2 ? (0L, long.MaxValue) : (bucket << Shift, (bucket << Shift) + Span - 1);
+            await using var cmd = Command(c, null,
+                "SELECT bucket, n FROM ranking_counts WHERE board = @b AND level = @l AND bucket >= @lo AND bucket <= @hi ORDER BY bucket DESC",
+                ("@b", board), ("@l", level), ("@lo", lo), ("@hi", hi));
+            await using var reader = await cmd.ExecuteReaderAsync(cancel);
+            bucket = -1;
+            while (await reader.ReadAsync(cancel))
+            {
+                var n = reader.GetInt64(1);
+                if (ahead + n > q.Skip)
+                {
+                    bucket = reader.GetInt64(0);
+                    break;
+                }
+                ahead += n;
+            }
+            if (bucket < 0) return plain; // past the last record
+        }
         var column = RankingRules.KeyOf(q.Order[0].Key).Column;
-        return (($"{column} <= @seek", ("@seek", score)), (int)(q.Skip - ahead));
+        return new PagePlan(($"{column} <= @seek", ("@seek", bucket - 1)), (int)(q.Skip - ahead));
     }
 
     /// <summary>Fills empty tables with many records at once and brings the counts and statistics up to date.</summary>
@@ -121,7 +186,7 @@ public sealed partial class SqlRankingStore
             foreach (var index in SqlSchema.Indexes)
                 await ExecuteAsync(c, null, index, ct);
             await ExecuteAsync(c, null, SqlSchema.RebuildCounts, ct);
-            await ExecuteAsync(c, null, engine.AnalyzeStatement, ct);
+            foreach (var sql in engine.AnalyzeStatements) await ExecuteAsync(c, null, sql, ct);
             return 0;
         }, cancel);
 }

@@ -61,15 +61,16 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
             await using var tx = await c.BeginTransactionAsync(ct);
             var p = new List<(string, object)> { ("@id", hash) };
             foreach (var key in RankingKeys.All) p.Add(("@" + key.Column, DbValue(ValueOf(fields, key))));
+            p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
             await ExecuteAsync(c, tx,
-                $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}) VALUES (@id, @name, @hiscore, @score, @hiscoredate, @scoredate, @time)",
+                $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES (@id, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
                 ct, [.. p]);
             await AdjustCountsAsync(c, tx, [
                 new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
                 new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
             await tx.CommitAsync(ct);
             return 0;
-        }, cancel);
+        }, cancel, write: true);
         return id;
     }
 
@@ -95,6 +96,9 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
                 var key = RankingRules.KeyOf(f.Key);
                 sets.Add($"{key.Column} = @{key.Column}");
                 p.Add(("@" + key.Column, DbValue(f.Value)));
+                if (key != RankingKeys.Scoredate) continue;
+                sets.Add("scoreday = @scoreday");
+                p.Add(("@scoreday", RankingDays.DayOf(f.Value.Text!)));
             }
             await ExecuteAsync(c, tx, $"UPDATE ranking SET {string.Join(", ", sets)} WHERE id_hash = @id", ct, [.. p]);
             var moves = new List<CountMove>();
@@ -103,7 +107,7 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
             await AdjustCountsAsync(c, tx, moves, ct);
             await tx.CommitAsync(ct);
             return 0;
-        }, cancel);
+        }, cancel, write: true);
     }
 
     public Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default)
@@ -111,17 +115,17 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         RankingRules.CheckQuery(query);
         return RunAsync<IReadOnlyList<RankingRow>>(async (c, ct) =>
         {
-            var (extra, skip) = await PlanPageAsync(c, query, ct);
+            var plan = await PlanPageAsync(c, query, ct);
             var p = new List<(string, object)>();
             var where = WhereSql(query.Where, p);
-            if (extra != null)
+            if ((plan.Seek ?? await DayHintAsync(c, query.Where, ct)) is { } extra)
             {
-                where += (where.Length == 0 ? " WHERE " : " AND ") + extra.Value.Sql;
-                p.Add(extra.Value.Parameter);
+                where += (where.Length == 0 ? " WHERE " : " AND ") + extra.Sql;
+                p.Add(extra.Parameter);
             }
             var order = string.Join(", ", query.Order.Select(s => $"{RankingRules.KeyOf(s.Key).Column} {(s.Descending ? "DESC" : "ASC")}").Append("seq ASC"));
             p.Add(("@limit", query.Limit));
-            p.Add(("@skip", skip));
+            p.Add(("@skip", plan.Skip));
             await using var cmd = Command(c, null, $"SELECT {SqlSchema.Columns} FROM ranking{where} ORDER BY {order} LIMIT @limit OFFSET @skip", [.. p]);
             await using var reader = await cmd.ExecuteReaderAsync(ct);
             var rows = new List<RankingRow>(query.Limit);
@@ -140,7 +144,13 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
             var flat = await FlatCountAsync(c, where, ct);
             if (flat is { } n) return n;
             var p = new List<(string, object)>();
-            await using var cmd = Command(c, null, $"SELECT count(*) FROM ranking{WhereSql(where, p)}", [.. p]);
+            var sql = WhereSql(where, p);
+            if (await DayHintAsync(c, where, ct) is { } extra)
+            {
+                sql += " AND " + extra.Sql;
+                p.Add(extra.Parameter);
+            }
+            await using var cmd = Command(c, null, $"SELECT count(*) FROM ranking{sql}", [.. p]);
             return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
         }, cancel);
     }
@@ -179,10 +189,13 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 
     private static RankingStoreException NotFound() => new(RankingError.NotFound, "no such record");
 
-    private async Task<T> RunAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancel)
+    private async Task<T> RunAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancel, bool write = false)
     {
+        var gate = write ? engine.WriteGate : null;
+        var entered = false;
         try
         {
+            if (gate != null) entered = await gate.WaitAsync(Timeout.InfiniteTimeSpan, cancel);
             await using var connection = await engine.OpenAsync(cancel);
             return await work(connection, cancel);
         }
@@ -201,6 +214,10 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         catch (Exception e)
         {
             throw new RankingStoreException(RankingError.Unavailable, $"the {engine.Label} store failed", e);
+        }
+        finally
+        {
+            if (entered) gate!.Release();
         }
     }
 

@@ -2,7 +2,9 @@ namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
 /// The tables both engines share: <c>ranking</c>, one row per record, <c>seq</c> its creation order, <c>id_hash</c>
-/// the SHA-256 of its object id; and <c>ranking_counts</c>, how many records hold each score on each board.
+/// the SHA-256 of its object id, <c>scoreday</c> the ranking day of "scoredate"; and <c>ranking_counts</c>, how many records of each board fall in each score
+/// bucket of three levels: level 0 one score, level 1 1,024 scores, level 2 1,048,576 (buckets of score + 1, which
+/// is never negative).
 /// </summary>
 internal static class SqlSchema
 {
@@ -13,12 +15,14 @@ internal static class SqlSchema
     [
         "CREATE UNIQUE INDEX IF NOT EXISTS ranking_id ON ranking (id_hash)",
         "CREATE UNIQUE INDEX IF NOT EXISTS ranking_name ON ranking (name)",
-        // The all-time board's page order and its equal-score count; its date alone for the bound's probe.
-        "CREATE INDEX IF NOT EXISTS ranking_all ON ranking (hiscore DESC, hiscoredate, seq)",
+        // The all-time board's page order and its equal-score count, holding every key so that a page skips
+        // along the index alone; its date alone for the bound's probe.
+        "CREATE INDEX IF NOT EXISTS ranking_all ON ranking (hiscore DESC, hiscoredate, seq, name, score, scoredate, time)",
         "CREATE INDEX IF NOT EXISTS ranking_all_date ON ranking (hiscoredate)",
-        // The today board's page order and counts; by date first for the day's records alone.
-        "CREATE INDEX IF NOT EXISTS ranking_today ON ranking (score DESC, scoredate, seq)",
-        "CREATE INDEX IF NOT EXISTS ranking_today_date ON ranking (scoredate, score)",
+        // The same for the today board, within the ranking day of "scoredate", so one day's records lie together;
+        // its date alone for the bound's probe.
+        "CREATE INDEX IF NOT EXISTS ranking_today ON ranking (scoreday, score DESC, scoredate, seq, name, hiscore, hiscoredate, time)",
+        "CREATE INDEX IF NOT EXISTS ranking_today_date ON ranking (scoredate)",
     ];
 
     public static readonly IReadOnlyList<string> DropIndexes =
@@ -28,6 +32,8 @@ internal static class SqlSchema
 
     public const string RebuildCounts =
         "DELETE FROM ranking_counts; " +
-        "INSERT INTO ranking_counts (board, score, n) SELECT 0, hiscore, count(*) FROM ranking GROUP BY hiscore; " +
-        "INSERT INTO ranking_counts (board, score, n) SELECT 1, score, count(*) FROM ranking GROUP BY score";
+        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT 0, 0, hiscore + 1, count(*) FROM ranking GROUP BY hiscore; " +
+        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT 1, 0, score + 1, count(*) FROM ranking GROUP BY score; " +
+        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT board, 1, bucket / 1024, SUM(n) FROM ranking_counts WHERE level = 0 GROUP BY board, bucket / 1024; " +
+        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT board, 2, bucket / 1024, SUM(n) FROM ranking_counts WHERE level = 1 GROUP BY board, bucket / 1024";
 }

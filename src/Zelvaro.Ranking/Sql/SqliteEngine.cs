@@ -49,14 +49,16 @@ internal sealed class SqliteEngine(string path) : SqlEngine
             score INTEGER NOT NULL,
             hiscoredate TEXT NOT NULL,
             scoredate TEXT NOT NULL,
+            scoreday INTEGER NOT NULL,
             time INTEGER NOT NULL)
         """,
         """
         CREATE TABLE IF NOT EXISTS ranking_counts (
             board INTEGER NOT NULL,
-            score INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            bucket INTEGER NOT NULL,
             n INTEGER NOT NULL,
-            PRIMARY KEY (board, score)) WITHOUT ROWID
+            PRIMARY KEY (board, level, bucket)) WITHOUT ROWID
         """,
     ];
 
@@ -70,20 +72,22 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         await tx.CommitAsync(cancel);
     }
 
+    public override SemaphoreSlim? WriteGate { get; } = new(1, 1);
+
     public override string LockRow => "";
 
     public override bool IsNameTaken(Exception e) =>
         e is SqliteException { SqliteExtendedErrorCode: 2067 } s && s.Message.Contains("ranking.name", StringComparison.Ordinal);
 
-    public override string AnalyzeStatement => "ANALYZE";
+    public override IReadOnlyList<string> AnalyzeStatements { get; } = ["ANALYZE"];
 
     public override async Task BulkInsertAsync(DbConnection connection, IEnumerable<SqlBulkRecord> records, CancellationToken cancel)
     {
         await using var tx = await connection.BeginTransactionAsync(cancel);
         await using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}) VALUES ($h, $n, $hs, $s, $hd, $sd, $t)";
-        var p = new[] { "$h", "$n", "$hs", "$s", "$hd", "$sd", "$t" }.Select(name =>
+        cmd.CommandText = $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES ($h, $n, $hs, $s, $hd, $sd, $t, $day)";
+        var p = new[] { "$h", "$n", "$hs", "$s", "$hd", "$sd", "$t", "$day" }.Select(name =>
         {
             var parameter = cmd.CreateParameter();
             parameter.ParameterName = name;
@@ -100,10 +104,15 @@ internal sealed class SqliteEngine(string path) : SqlEngine
             p[4].Value = row.Hiscoredate;
             p[5].Value = row.Scoredate;
             p[6].Value = row.Time;
+            p[7].Value = RankingDays.DayOf(row.Scoredate);
             await cmd.ExecuteNonQueryAsync(cancel);
         }
         await tx.CommitAsync(cancel);
     }
 
-    public override void Dispose() => SqliteConnection.ClearAllPools();
+    public override void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        WriteGate!.Dispose();
+    }
 }

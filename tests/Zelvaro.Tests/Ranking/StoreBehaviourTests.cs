@@ -55,25 +55,56 @@ public class StoreBehaviourTests
         var made = new List<(string Name, long Hiscore, string Date, long Score, string ScoreDate, int Order)>();
         for (var i = 0; i < 300; i++)
         {
-            var r = ($"P{i}", (long)(i * 7 % 23), At(i * 11 % 5), (long)(i % 4 - 1), At(i % 9), i);
+            // Scores across buckets of every size the counts keep (1, 1,024 and 1,048,576 scores wide).
+            var r = ($"P{i}", (long)(i * 7 % 23) * 49_999 + i % 3, At(i * 11 % 5), (long)(i % 4 - 1), At(i % 9), i);
             made.Add(r);
             await s.Store.CreateAsync(Fields(r.Item1, r.Item2, r.Item3, r.Item4, r.Item5));
         }
+        // Scores on the first score of a bucket (score + 1 a multiple of 1,024 or 1,048,576).
+        foreach (var (name, score) in new[] { ("EDGE1", 1023L), ("EDGE2", 2047L), ("EDGE3", 1_048_575L) })
+        {
+            made.Add((name, score, At(1), 0, At(1), made.Count));
+            await s.Store.CreateAsync(Fields(name, score, At(1)));
+        }
         // One later update moves a record to another score.
-        await s.Store.UpdateAsync(await s.Store.CreateAsync(Fields("MOVED", 1, At(0))), [Set("hiscore", 22), Set("hiscoredate", At(4))]);
-        made.Add(("MOVED", 22, At(4), 0, At(0), 300));
+        await s.Store.UpdateAsync(await s.Store.CreateAsync(Fields("MOVED", 1, At(0))), [Set("hiscore", 1_100_000), Set("hiscoredate", At(4))]);
+        made.Add(("MOVED", 1_100_000, At(4), 0, At(0), made.Count));
 
         var all = made.OrderByDescending(r => r.Hiscore).ThenBy(r => r.Date, StringComparer.Ordinal).ThenBy(r => r.Order).Select(r => r.Name).ToList();
-        foreach (var skip in new[] { 0, 255, 256, 263, 290, 296, 301 })
+        foreach (var skip in new[] { 0, 255, 256, 263, 290, 296, 304 })
             Assert.Equal(all.Skip(skip).Take(8), await NamesAsync(s.Store, Board("hiscore", Bound1900, 8, skip)));
 
         // A bound that leaves records out: the plain path must give the same as the sorted list.
-        var today = made.Where(r => string.CompareOrdinal(r.ScoreDate, At(4)) >= 0)
+        var today = made.Where(r => string.CompareOrdinal(r.ScoreDate, At(1)) >= 0)
             .OrderByDescending(r => r.Score).ThenBy(r => r.ScoreDate, StringComparer.Ordinal).ThenBy(r => r.Order).Select(r => r.Name).ToList();
-        foreach (var skip in new[] { 0, 100, 160 })
-            Assert.Equal(today.Skip(skip).Take(8), await NamesAsync(s.Store, Board("score", At(4), 8, skip)));
+        Assert.InRange(today.Count, 260, made.Count - 1);
+        foreach (var skip in new[] { 0, 100, 256, today.Count - 3 })
+            Assert.Equal(today.Skip(skip).Take(8), await NamesAsync(s.Store, Board("score", At(1), 8, skip)));
 
-        foreach (var x in new[] { 0L, 10, 21, 22 })
+        // The start of the ranking day as the bound, with a record of the day before; then also one of a later day.
+        made.Add(("OLD", 3, At(-60), 3, At(-60), made.Count));
+        await s.Store.CreateAsync(Fields("OLD", 3, At(-60), 3, At(-60)));
+        foreach (var later in new[] { false, true })
+        {
+            if (later)
+            {
+                made.Add(("LATER", 5, At(0), 1, At(24 * 60 + 1), made.Count));
+                await s.Store.CreateAsync(Fields("LATER", 5, At(0), 1, At(24 * 60 + 1)));
+            }
+            var day = made.Where(r => string.CompareOrdinal(r.ScoreDate, At(0)) >= 0)
+                .OrderByDescending(r => r.Score).ThenBy(r => r.ScoreDate, StringComparer.Ordinal).ThenBy(r => r.Order).Select(r => r.Name).ToList();
+            foreach (var skip in new[] { 0, 150, 256, day.Count - 3 })
+                Assert.Equal(day.Skip(skip).Take(8), await NamesAsync(s.Store, Board("score", At(0), 8, skip)));
+            foreach (var x in new[] { -1L, 0, 1 })
+            {
+                Assert.Equal(made.Count(r => r.Score > x && string.CompareOrdinal(r.ScoreDate, At(0)) >= 0),
+                    await s.Store.CountAsync([Where("score", RankingOp.Gt, x), Where("scoredate", RankingOp.Gte, At(0))]));
+                Assert.Equal(made.Count(r => r.Score == x && string.CompareOrdinal(r.ScoreDate, At(3)) < 0 && string.CompareOrdinal(r.ScoreDate, At(0)) >= 0),
+                    await s.Store.CountAsync([Where("score", RankingOp.Eq, x), Where("scoredate", RankingOp.Lt, At(3)), Where("scoredate", RankingOp.Gte, At(0))]));
+            }
+        }
+
+        foreach (var x in new[] { 0L, 1, 1023, 1024, 10 * 49_999, 20 * 49_999 + 2, 1_048_575, 1_048_576, 1_099_999, 1_100_000 })
         {
             Assert.Equal(made.Count(r => r.Hiscore > x), await s.Store.CountAsync([Where("hiscore", RankingOp.Gt, x), Where("hiscoredate", RankingOp.Gte, Bound1900)]));
             Assert.Equal(made.Count(r => r.Hiscore > x && string.CompareOrdinal(r.Date, At(2)) >= 0),
