@@ -115,23 +115,9 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] args) => Start(dataDir, args, true);
 
-    /// <summary>
-    /// The desktop as its own project built it, with its own dependencies: the copy beside the tests shares their
-    /// folder, from which the web framework of the in-process ranking server drops the configuration packages.
-    /// </summary>
-    public static string DesktopDll()
-    {
-        var bin = new DirectoryInfo(AppContext.BaseDirectory);
-        var (tfm, config) = (bin.Name, bin.Parent?.Name ?? "");
-        var root = bin;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Zelvaro.slnx"))) root = root.Parent;
-        var own = root == null ? null : Path.Combine(root.FullName, "src", "Zelvaro.Desktop", "bin", config, tfm, "Zelvaro.Desktop.dll");
-        return own != null && File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll");
-    }
-
     public static GameProcess Start(string dataDir, string[] args, bool display)
     {
-        var dll = DesktopDll();
+        var dll = Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var needXvfb = display && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needXvfb)
