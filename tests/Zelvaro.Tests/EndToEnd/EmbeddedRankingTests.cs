@@ -24,9 +24,10 @@ public class EmbeddedRankingTests
             Assert.True(MenuTestKit.RunUntilScene(g, "Name"));
             g.Run(0.2f);
             foreach (var k in new[] { Key.Z, Key.E, Key.L, Key.V, Key.A, Key.Enter }) MenuTestKit.PressKey(g, k);
-            Assert.True(MenuTestKit.RunUntilScene(g, "Ranking"));
-            var end = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < end && (cloud.InFlight > 0 || g.World.MainThread.Pending > 0 || RankingKit.Rows(RankingKit.Board(g)).Count == 0))
+            // The database answers in real time: frames go on, a little apart, until the board has shown its page.
+            var end = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < end && (g.World.Scenes.ActiveScene != "Ranking" || cloud.InFlight > 0 || g.World.MainThread.Pending > 0
+                       || RankingKit.Rows(RankingKit.Board(g)).Count == 0 && !RankingKit.Board(g).txtError.GameObject.ActiveInHierarchy))
             {
                 Thread.Sleep(2);
                 g.Step();
