@@ -71,7 +71,7 @@ internal static class RankingEndpoints
         catch (RankingStoreException e)
         {
             (status, answer) = (StatusOf(e.Error), RankingJson.WriteError(e.Error == RankingError.Unavailable ? "the store is unavailable" : e.Message));
-            if (e.Error == RankingError.Unavailable)
+            if (e.Error == RankingError.Unavailable && !cancel.IsCancellationRequested)
                 ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zelvaro.RankingServer")
                     .LogWarning("store failure: {Kind}", e.InnerException?.GetType().Name ?? "none");
         }

@@ -34,8 +34,7 @@ internal static class RankingBench
             var file = Path.Combine(folder, "ranking.db");
             RunOne("SQLite", fill, seconds, () => SqlRankingStore.OpenSqliteAsync(file), new() { ["Store:Sqlite"] = file }).GetAwaiter().GetResult();
             if (!string.IsNullOrEmpty(postgres))
-                RunOne("PostgreSQL", fill, seconds, () => FreshPostgresAsync(postgres),
-                    new() { ["Store:Provider"] = "Postgres", ["ConnectionStrings:Ranking"] = postgres }).GetAwaiter().GetResult();
+                RunPostgres(fill, seconds, postgres).GetAwaiter().GetResult();
             else
                 Console.WriteLine("PostgreSQL: skipped (set ZELVARO_TEST_POSTGRES or pass --postgres CONNECTION)");
             return 0;
@@ -47,15 +46,30 @@ internal static class RankingBench
         }
     }
 
-    private static async Task<SqlRankingStore> FreshPostgresAsync(string connection)
+    /// <summary>Runs in a schema of its own, dropped afterwards, so nothing else in the database is touched.</summary>
+    private static async Task RunPostgres(RankingFill fill, int seconds, string connection)
     {
-        await using (var c = new Npgsql.NpgsqlConnection(connection))
+        var schema = "zelvaro_bench_" + Guid.NewGuid().ToString("N");
+        await Postgres(connection, $"CREATE SCHEMA {schema}");
+        try
         {
-            await c.OpenAsync();
-            await using var drop = new Npgsql.NpgsqlCommand("DROP TABLE IF EXISTS ranking, ranking_counts", c);
-            await drop.ExecuteNonQueryAsync();
+            var inSchema = new Npgsql.NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
+            await RunOne("PostgreSQL", fill, seconds, () => SqlRankingStore.OpenPostgresAsync(inSchema),
+                new() { ["Store:Provider"] = "Postgres", ["ConnectionStrings:Ranking"] = inSchema });
         }
-        return await SqlRankingStore.OpenPostgresAsync(connection);
+        finally
+        {
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            await Postgres(connection, $"DROP SCHEMA {schema} CASCADE");
+        }
+    }
+
+    private static async Task Postgres(string connection, string sql)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(connection);
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
     }
 
     private static async Task RunOne(string engine, RankingFill fill, int seconds, Func<Task<SqlRankingStore>> open, Dictionary<string, string?> settings)

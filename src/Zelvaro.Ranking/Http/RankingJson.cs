@@ -19,49 +19,61 @@ public static class RankingJson
 
     public static List<RankingField> ReadCreate(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        return ReadFields(doc.RootElement, allowId: false, out _);
+        return Guard(() =>
+        {
+            using var doc = Parse(body);
+            return ReadFields(doc.RootElement, allowId: false, out _);
+        });
     }
 
     public static (string ObjectId, List<RankingField> Fields) ReadUpdate(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        var fields = ReadFields(doc.RootElement, allowId: true, out var id);
-        return (id ?? throw Invalid("\"objectId\" is missing"), fields);
+        return Guard(() =>
+        {
+            using var doc = Parse(body);
+            var fields = ReadFields(doc.RootElement, allowId: true, out var id);
+            return (id ?? throw Invalid("\"objectId\" is missing"), fields);
+        });
     }
 
     public static RankingQuery ReadQuery(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        var root = Object(doc.RootElement, "the request");
-        List<RankingCondition> where = [];
-        List<RankingSort> order = [];
-        int? limit = null;
-        var skip = 0;
-        foreach (var m in Members(root))
+        return Guard(() =>
         {
-            switch (m.Name)
+            using var doc = Parse(body);
+            var root = Object(doc.RootElement, "the request");
+            List<RankingCondition> where = [];
+            List<RankingSort> order = [];
+            int? limit = null;
+            var skip = 0;
+            foreach (var m in Members(root))
             {
-                case "where": where = ReadWhere(m.Value); break;
-                case "order": order = ReadOrder(m.Value); break;
-                case "limit": limit = Int32(m.Value, "limit"); break;
-                case "skip": skip = Int32(m.Value, "skip"); break;
-                default: throw Unknown(m.Name);
+                switch (m.Name)
+                {
+                    case "where": where = ReadWhere(m.Value); break;
+                    case "order": order = ReadOrder(m.Value); break;
+                    case "limit": limit = Int32(m.Value, "limit"); break;
+                    case "skip": skip = Int32(m.Value, "skip"); break;
+                    default: throw Unknown(m.Name);
+                }
             }
-        }
-        return new RankingQuery(where, order, limit ?? throw Invalid("\"limit\" is missing"), skip);
+            return new RankingQuery(where, order, limit ?? throw Invalid("\"limit\" is missing"), skip);
+        });
     }
 
     public static List<RankingCondition> ReadCount(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        List<RankingCondition> where = [];
-        foreach (var m in Members(Object(doc.RootElement, "the request")))
+        return Guard(() =>
         {
-            if (m.Name != "where") throw Unknown(m.Name);
-            where = ReadWhere(m.Value);
-        }
-        return where;
+            using var doc = Parse(body);
+            List<RankingCondition> where = [];
+            foreach (var m in Members(Object(doc.RootElement, "the request")))
+            {
+                if (m.Name != "where") throw Unknown(m.Name);
+                where = ReadWhere(m.Value);
+            }
+            return where;
+        });
     }
 
     public static byte[] WriteCreate(IReadOnlyList<RankingField> fields) => Write(w => WriteFields(w, fields));
@@ -118,32 +130,54 @@ public static class RankingJson
     /// <summary>The id of a create's answer.</summary>
     public static string ReadCreated(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        var id = Object(doc.RootElement, "the answer").TryGetProperty(ObjectId, out var v) ? v : default;
-        return id.ValueKind == JsonValueKind.String ? id.GetString()! : throw Invalid("the answer holds no object id");
+        return Guard(() =>
+        {
+            using var doc = Parse(body);
+            var id = Object(doc.RootElement, "the answer").TryGetProperty(ObjectId, out var v) ? v : default;
+            return id.ValueKind == JsonValueKind.String ? id.GetString()! : throw Invalid("the answer holds no object id");
+        });
     }
 
     public static List<RankingRow> ReadRows(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        if (!Object(doc.RootElement, "the answer").TryGetProperty("results", out var results) || results.ValueKind != JsonValueKind.Array)
-            throw Invalid("the answer holds no results");
-        var rows = new List<RankingRow>(results.GetArrayLength());
-        foreach (var r in results.EnumerateArray())
+        return Guard(() =>
         {
-            var f = ReadFields(r, allowId: false, out _);
-            RankingRules.CheckCreate(f);
-            rows.Add(new RankingRow(Get(f, "name").Text!, Get(f, "hiscore").Integer, Get(f, "score").Integer,
-                Get(f, "hiscoredate").Text!, Get(f, "scoredate").Text!, Get(f, "time").Integer));
-        }
-        return rows;
+            using var doc = Parse(body);
+            if (!Object(doc.RootElement, "the answer").TryGetProperty("results", out var results) || results.ValueKind != JsonValueKind.Array)
+                throw Invalid("the answer holds no results");
+            var rows = new List<RankingRow>(results.GetArrayLength());
+            foreach (var r in results.EnumerateArray())
+            {
+                var f = ReadFields(r, allowId: false, out _);
+                RankingRules.CheckCreate(f);
+                rows.Add(new RankingRow(Get(f, "name").Text!, Get(f, "hiscore").Integer, Get(f, "score").Integer,
+                    Get(f, "hiscoredate").Text!, Get(f, "scoredate").Text!, Get(f, "time").Integer));
+            }
+            return rows;
+        });
     }
 
     public static long ReadCountResult(ReadOnlyMemory<byte> body)
     {
-        using var doc = Parse(body);
-        return Object(doc.RootElement, "the answer").TryGetProperty("count", out var n) && n.ValueKind == JsonValueKind.Number &&
-            n.TryGetInt64(out var count) && count >= 0 ? count : throw Invalid("the answer holds no count");
+        return Guard(() =>
+        {
+            using var doc = Parse(body);
+            return Object(doc.RootElement, "the answer").TryGetProperty("count", out var n) && n.ValueKind == JsonValueKind.Number &&
+                n.TryGetInt64(out var count) && count >= 0 ? count : throw Invalid("the answer holds no count");
+        });
+    }
+
+    /// <summary>A text that is not UTF-8, or holds half a UTF-16 pair, shows only when it is read.</summary>
+    private static T Guard<T>(Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            throw Invalid("the body holds text that is not UTF-8");
+        }
     }
 
     private static JsonDocument Parse(ReadOnlyMemory<byte> body)

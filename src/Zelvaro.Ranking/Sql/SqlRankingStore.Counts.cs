@@ -144,37 +144,37 @@ public sealed partial class SqlRankingStore
         if (q.Order.Count == 2 && (q.Order[1].Key != date.Name || q.Order[1].Descending)) return plain;
         var bound = q.Where.Count == 1 ? q.Where[0] : default;
         if (q.Where.Count == 1 && (bound.Key != date.Name || bound.Op != RankingOp.Gte)) return plain;
+        // From the top bucket down, in one request: at each level the bucket in which the skip-th record lies,
+        // with the number of records before it; nothing when a record's date lies below the bound.
+        var p = new List<(string, object)> { ("@b", board), ("@skip", q.Skip) };
+        var everyRecord = "";
         if (bound.Key != null)
         {
-            await using var probe = Command(c, null, $"SELECT CASE WHEN {Below(date)} THEN 1 ELSE 0 END", ("@d", bound.Value.Text!));
-            if (Convert.ToInt64(await probe.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture) != 0) return plain;
+            everyRecord = $" WHERE NOT {Below(date)}";
+            p.Add(("@d", bound.Value.Text!));
         }
-
-        // From the top bucket down: at each level the bucket in which the skip-th record lies.
-        long ahead = 0, bucket = -1;
-        for (var level = 2; level >= 0; level--)
-        {
-            var (lo, hi) = level == 2 ? (0L, long.MaxValue) : (bucket << Shift, (bucket << Shift) + Span - 1);
-            await using var cmd = Command(c, null,
-                "SELECT bucket, n FROM ranking_counts WHERE board = @b AND level = @l AND bucket >= @lo AND bucket <= @hi ORDER BY bucket DESC",
-                ("@b", board), ("@l", level), ("@lo", lo), ("@hi", hi));
-            await using var reader = await cmd.ExecuteReaderAsync(cancel);
-            bucket = -1;
-            while (await reader.ReadAsync(cancel))
-            {
-                var n = reader.GetInt64(1);
-                if (ahead + n > q.Skip)
-                {
-                    bucket = reader.GetInt64(0);
-                    break;
-                }
-                ahead += n;
-            }
-            if (bucket < 0) return plain; // past the last record
-        }
+        await using var cmd = Command(c, null, $"""
+            WITH l2 AS ({Level(2, null)}), t2 AS ({Pick("l2")}),
+                 l1 AS ({Level(1, "t2")}), t1 AS ({Pick("l1")}),
+                 l0 AS ({Level(0, "t1")}), t0 AS ({Pick("l0")})
+            SELECT bucket, before FROM t0{everyRecord}
+            """, [.. p]);
+        await using var reader = await cmd.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel)) return plain; // past the last record, or the bound leaves some out
+        var bucket = reader.GetInt64(0);
+        var ahead = reader.GetInt64(1);
         var column = RankingRules.KeyOf(q.Order[0].Key).Column;
         return new PagePlan(($"{column} <= @seek", ("@seek", bucket - 1)), (int)(q.Skip - ahead));
     }
+
+    /// <summary>A level's buckets within the bucket picked above it, each with the records before it.</summary>
+    private static string Level(int level, string? above) => above is null
+        ? $"SELECT bucket, n, CAST(SUM(n) OVER (ORDER BY bucket DESC) AS BIGINT) - n AS before FROM ranking_counts WHERE board = @b AND level = {level}"
+        : $"SELECT c.bucket, c.n, {above}.before + CAST(SUM(c.n) OVER (ORDER BY c.bucket DESC) AS BIGINT) - c.n AS before " +
+          $"FROM ranking_counts c JOIN {above} ON c.bucket >= {above}.bucket * {Span} AND c.bucket < ({above}.bucket + 1) * {Span} " +
+          $"WHERE c.board = @b AND c.level = {level}";
+
+    private static string Pick(string level) => $"SELECT bucket, before FROM {level} WHERE before <= @skip AND before + n > @skip";
 
     /// <summary>Fills empty tables with many records at once and brings the counts and statistics up to date.</summary>
     internal Task BulkFillAsync(IEnumerable<SqlBulkRecord> records, CancellationToken cancel = default) =>

@@ -112,7 +112,8 @@ internal sealed class SqliteEngine(string path) : SqlEngine
 
     public override void Dispose()
     {
-        SqliteConnection.ClearAllPools();
+        // Closes this file's idle pooled connections, so the file is free once the store is gone.
+        using (var connection = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(connection);
         WriteGate!.Dispose();
     }
 }

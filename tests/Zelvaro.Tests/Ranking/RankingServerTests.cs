@@ -54,6 +54,11 @@ public class RankingServerTests
         { Class + "/count", "{\"where\":[],\"pad\":\"" + new string('x', 5000) + "\"}", 413 },
         { Class + "/count", "{\"where\":[" + string.Join(",", Enumerable.Repeat("{}", 200_000)) + "]}", 413 },
         { "v1/classes/Other/count", "{\"where\":[]}", 404 },
+        // Escapes of half a UTF-16 pair are no text.
+        { Class + "/count", "{\"where\":[{\"key\":\"\\ud800\",\"op\":\"eq\",\"value\":1}]}", 400 },
+        { Class + "/count", "{\"where\":[{\"key\":\"name\",\"op\":\"eq\",\"value\":\"A\\udc00\"}]}", 400 },
+        { Class + "/count", "{\"\\ud800\":[]}", 400 },
+        { Class, Record("ABC").Replace("\"name\":\"ABC\"", "\"name\":\"\\ud83d\"") , 400 },
     };
 
     [Theory]
@@ -70,6 +75,18 @@ public class RankingServerTests
 
         var rows = await s.Store.QueryAsync(new([], [], 50, 0));
         Assert.Equal([new RankingRow("TAKEN", 10, 5, At(0), At(1), 3)], rows);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x77, 0x68, 0x65, 0x72, 0x65, 0x22, 0x3A, 0x5B, 0x7B, 0x22, 0x6B, 0x65, 0x79, 0x22, 0x3A, 0x22, 0xFF, 0xFE, 0x22, 0x7D, 0x5D, 0x7D })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0xC0, 0xAF, 0x22, 0x3A, 0x31, 0x7D })]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10 })]
+    public async Task A_body_that_is_not_UTF_8_gets_400(byte[] body)
+    {
+        await using var s = await StoreUnderTest.StartAsync(Backend.HttpSqlite);
+        using var http = new HttpClient { BaseAddress = s.Address };
+        using var response = await http.PostAsync(Class + "/count", new ByteArrayContent(body));
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
 
     [SkippableTheory]
