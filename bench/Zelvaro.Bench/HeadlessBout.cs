@@ -32,6 +32,7 @@ internal sealed class HeadlessBout : IDisposable
             Dialogs = new ScriptedDialogs(),
             Share = new RecordingShare(),
             Video = new ScriptedVideo { IsReady = false },
+            Cloud = new ScriptedCloudStore(World.MainThread.Post),
             Clock = new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
             Settings = new GameSettings { SaveKey = BenchSaveKey },
         };

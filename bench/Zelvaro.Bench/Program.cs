@@ -17,6 +17,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args.Contains("--quick"));
+        if (args.Length > 0 && args[0] == "ranking") return Ranking.RankingBench.Run(args);
         var quick = args.Contains("--quick");
         if (args.Contains("--feel")) return FeelBench.Run(quick);
         using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;

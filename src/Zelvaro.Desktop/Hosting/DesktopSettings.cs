@@ -45,4 +45,13 @@ public sealed class DesktopSettings
     public PadSettings Pad { get; set; } = new();
     public VideoSettings Video { get; set; } = new();
     public ShareSettings Share { get; set; } = new();
+    public RankingSettings Ranking { get; set; } = new();
+}
+
+/// <summary>Where the ranking lives: empty = the embedded database in the data folder, else the ranking server's URL.</summary>
+public sealed class RankingSettings
+{
+    public string Server { get; set; } = "";
+    /// <summary>How long one request to the server may take.</summary>
+    public double TimeoutSeconds { get; set; } = 10;
 }

@@ -123,6 +123,7 @@ public sealed class GameHost
         var dialogView = new DialogView(dialogs, canvas);
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
         var videoView = new VideoView(video, canvas, scene3d, platform);
+        var ranking = RankingStores.Open(desktop.Ranking, dataDir);
         Services.Current = new GameServices
         {
             World = world,
@@ -130,6 +131,7 @@ public sealed class GameHost
             Dialogs = dialogs,
             Share = new BrowserShare(desktop.Share, dialogs, UrlOpener.Open, platform.IsJapanese, world.MainThread.Post),
             Video = video,
+            Cloud = new RankingCloudStore(ranking, world.MainThread.Post),
             Clock = new SystemClock(),
             Settings = gameSettings,
             ActionKeyNames = keys.ColumnNames(),
@@ -210,6 +212,7 @@ public sealed class GameHost
         }
 
         world.RunPosted();
+        (ranking as IDisposable)?.Dispose();
         cache.Dispose();
         scene3d.Dispose();
         font.Dispose();

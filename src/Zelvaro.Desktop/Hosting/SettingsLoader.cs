@@ -21,6 +21,7 @@ public static class SettingsLoader
     {
         var s = new DesktopSettings();
         BindChecked(config, s);
+        RankingStores.Validate(s.Ranking);
         return s;
     }
 

@@ -75,7 +75,7 @@ public sealed partial class SceneMain
     }
 
     /// <summary>Copies the saved scores to the player's cloud record.</summary>
-    public void SendRanking() => RankingRecord.SendScores();
+    public void SendRanking() => RankingRecord.SendScores(CLOUD_CLASS_NAME);
 
     internal IEnumerator<Wait> coEndingDead()
     {

@@ -1,9 +1,10 @@
 using Zelvaro.Engine;
+using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
 
 namespace Zelvaro.Game.Menus;
 
-/// <summary>The wipe and blink steps that every menu scene's fades share.</summary>
+/// <summary>The wipe and blink steps that every menu scene's fades share, and the back key that leaves without one.</summary>
 public static class MenuFades
 {
     public const int BlinkCount = 10;
@@ -47,5 +48,14 @@ public static class MenuFades
         while (blink.MoveNext()) yield return blink.Current;
         var wipe = WipeOut(fade);
         while (wipe.MoveNext()) yield return wipe.Current;
+    }
+
+    /// <summary>The back key of a menu scene: the title at once, which then shows without its wipe-in.</summary>
+    public static bool BackToTitle(World world)
+    {
+        if (!world.Input.BackKeyDown) return false;
+        ManagerGame.FlagFirstBoot = true;
+        world.Scenes.Load("Title");
+        return true;
     }
 }

@@ -22,6 +22,8 @@ public sealed class GameServices
     public required IDialogs Dialogs { get; init; }
     public required IShare Share { get; init; }
     public required IRewardedVideo Video { get; init; }
+    /// <summary>The cloud store of the ranking records.</summary>
+    public required ICloudStore Cloud { get; init; }
     public required IClock Clock { get; init; }
     public required GameSettings Settings { get; init; }
     /// <summary>Host key names for the six action buttons, for the instruction texts ("E", "D", …).</summary>

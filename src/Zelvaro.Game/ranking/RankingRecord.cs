@@ -1,16 +1,91 @@
 using Zelvaro.Game.Core;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Ranking;
 
-/// <summary>The player's record in the cloud ranking and the sending of the saved scores to it.</summary>
+/// <summary>
+/// The player's record in the cloud ranking: the sending of the saved scores after a bout, the board's retry of
+/// an unsent send, and the saved keys a registration or rename writes once the store confirmed it.
+/// </summary>
 public static class RankingRecord
 {
     public const string CloudClassName = "Ranking";
 
+    /// <summary>The five score keys, in the order they are set on the record.</summary>
+    public static void SetScores(CloudRecord record)
+    {
+        record.Set("hiscore", Utility.SavedGetInt("hiscore"));
+        record.Set("score", Utility.SavedGetInt("score"));
+        record.Set("hiscoredate", Utility.SavedGetString("hiscoredate"));
+        record.Set("scoredate", Utility.SavedGetString("scoredate"));
+        record.Set("time", Utility.SavedGetInt("time"));
+    }
+
     /// <summary>
-    /// Sends the saved scores to the player's record. Without a record ("objectid" empty) nothing can be
-    /// sent: the scores are marked unsent, and the registration will create the record with them. No cloud
-    /// store is connected yet, so a player with a record keeps them marked unsent for the next retry too.
+    /// Sends the saved scores to the player's record and returns at once. Without a record the scores are only
+    /// marked unsent: the registration creates the record with them. The completion writes "unsentf" and
+    /// nothing else, so it is safe after the bout has been left.
     /// </summary>
-    public static void SendScores() => Utility.SavedSetInt("unsentf", 1);
+    public static void SendScores(string className)
+    {
+        var id = Utility.SavedGetString("objectid");
+        if (id.Length == 0)
+        {
+            Utility.SavedSetInt("unsentf", 1);
+            return;
+        }
+        Services.Current.Cloud.Save(ScoresRecord(className, id), error => Utility.SavedSetInt("unsentf", error == null ? 0 : 1));
+    }
+
+    /// <summary>
+    /// The board's resend of scores marked unsent. Skipped while there is no record yet: a registration that
+    /// has not been confirmed leaves "objectid" empty, and an update needs the id (the next opening retries).
+    /// <paramref name="failed"/> runs on an error; "unsentf" then stays 1.
+    /// </summary>
+    public static void RetryUnsent(string className, Action failed)
+    {
+        if (Utility.SavedGetInt("unsentf") != 1) return;
+        var id = Utility.SavedGetString("objectid");
+        if (id.Length == 0) return;
+        Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
+        {
+            if (error == null) Utility.SavedSetInt("unsentf", 0);
+            else failed();
+        });
+    }
+
+    /// <summary>A new record: the name, then the saved scores.</summary>
+    public static CloudRecord Creation(string className, string name)
+    {
+        var r = new CloudRecord(className);
+        r.Set("name", name);
+        SetScores(r);
+        return r;
+    }
+
+    /// <summary>A rename: the name alone, on the player's record.</summary>
+    public static CloudRecord Rename(string className, string name)
+    {
+        var r = new CloudRecord(className) { ObjectId = Utility.SavedGetString("objectid") };
+        r.Set("name", name);
+        return r;
+    }
+
+    /// <summary>What a confirmed first registration keeps on the device, all in one place.</summary>
+    public static void SaveRegistration(string name, string objectId)
+    {
+        Utility.SavedSetString("name", name);
+        Utility.SavedSetString("objectid", objectId);
+        Utility.SavedSetInt("unsentf", 0);
+    }
+
+    /// <summary>What a confirmed rename keeps on the device.</summary>
+    public static void SaveRename(string name) => Utility.SavedSetString("name", name);
+
+    private static CloudRecord ScoresRecord(string className, string objectId)
+    {
+        var r = new CloudRecord(className) { ObjectId = objectId };
+        SetScores(r);
+        return r;
+    }
 }

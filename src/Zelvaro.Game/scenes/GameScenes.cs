@@ -18,7 +18,7 @@ public static class GameScenes
         world.Scenes.Register(Instruction, InstructionScene.Build);
         world.Scenes.Register(Select, SelectScene.Build);
         world.Scenes.Register(Main, MainScene.Build);
-        world.Scenes.Register(Ranking, w => PlaceholderScene.Build(w, "RANKING", "The online ranking board comes here."));
-        world.Scenes.Register(Name, w => PlaceholderScene.Build(w, "NAME ENTRY", "Ranking name registration comes here."));
+        world.Scenes.Register(Ranking, RankingScene.Build);
+        world.Scenes.Register(Name, NameScene.Build);
     }
 }

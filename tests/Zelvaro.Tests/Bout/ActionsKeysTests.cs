@@ -116,7 +116,7 @@ public sealed class ActionsKeysTests : IDisposable
         var s = Services.Current;
         Services.Current = new GameServices
         {
-            World = s.World, Audio = s.Audio, Dialogs = s.Dialogs, Share = s.Share, Video = s.Video, Clock = s.Clock,
+            World = s.World, Audio = s.Audio, Dialogs = s.Dialogs, Share = s.Share, Video = s.Video, Cloud = s.Cloud, Clock = s.Clock,
             Settings = s.Settings, ActionKeyNames = map.ColumnNames(), PauseKeyName = KeyMap.DisplayName(map.Pause),
         };
         SavedData.Seed(g, ("mode", 1));

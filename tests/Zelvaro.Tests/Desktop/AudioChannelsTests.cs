@@ -24,7 +24,7 @@ public sealed class AudioChannelsTests : IDisposable
         for (var i = 0; i < names.Count; i++) soundOf[names[i]] = i;
         Services.Current = new GameServices
         {
-            World = game.World, Audio = audio, Dialogs = game.Dialogs, Share = game.Share, Video = game.Video,
+            World = game.World, Audio = audio, Dialogs = game.Dialogs, Share = game.Share, Video = game.Video, Cloud = game.Cloud,
             Clock = game.Clock, Settings = game.Settings,
         };
         se = Source("se");

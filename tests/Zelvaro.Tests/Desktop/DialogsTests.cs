@@ -175,7 +175,7 @@ public sealed class DialogsTests
         var window = new WindowDialogs(g.World.MainThread.Post);
         Services.Current = new GameServices
         {
-            World = g.World, Audio = g.Audio, Dialogs = window, Share = g.Share, Video = g.Video, Clock = g.Clock, Settings = g.Settings,
+            World = g.World, Audio = g.Audio, Dialogs = window, Share = g.Share, Video = g.Video, Cloud = g.Cloud, Clock = g.Clock, Settings = g.Settings,
         };
         MenuTestKit.PressBack(g);
         Assert.Equal("Do you want to return to the title screen?", window.Current!.Message);

@@ -102,7 +102,7 @@ public sealed class ShareTests
         g.Settings.WebPageUrl = "https://example.test/zelvaro.html";
         Services.Current = new GameServices
         {
-            World = g.World, Audio = g.Audio, Dialogs = g.Dialogs, Share = share, Video = g.Video, Clock = g.Clock, Settings = g.Settings,
+            World = g.World, Audio = g.Audio, Dialogs = g.Dialogs, Share = share, Video = g.Video, Cloud = g.Cloud, Clock = g.Clock, Settings = g.Settings,
         };
         var s = StartBout(g, ("review", -1));
         EndBout(s, 3, clear: false);

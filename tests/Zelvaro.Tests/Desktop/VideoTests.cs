@@ -149,7 +149,7 @@ public sealed class VideoTests
         var v = new HouseVideo(mode, 3, "app", g.World.MainThread.Post, () => now);
         Services.Current = new GameServices
         {
-            World = g.World, Audio = g.Audio, Dialogs = g.Dialogs, Share = g.Share, Video = v, Clock = g.Clock, Settings = g.Settings,
+            World = g.World, Audio = g.Audio, Dialogs = g.Dialogs, Share = g.Share, Video = v, Cloud = g.Cloud, Clock = g.Clock, Settings = g.Settings,
         };
         var s = SelectProbe.Open(g, credit: credit);
         SelectProbe.Settle(g);

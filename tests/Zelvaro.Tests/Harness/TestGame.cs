@@ -17,7 +17,7 @@ public sealed class TestGame : IDisposable
     public const string DefaultSaveKey = "WmVsdmFyb1NhdmVLZXkxIQ=="; // must match appsettings.json
 
     public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false,
-        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null)
+        Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null, Func<World, ICloudStore>? cloud = null)
     {
         GameStatics.ResetForNewProcess();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
@@ -28,6 +28,7 @@ public sealed class TestGame : IDisposable
         World = new World(random ?? new SeededRandom(seed), new Prefs(wrapPrefsFile?.Invoke(PrefsFile) ?? PrefsFile), Platform);
         Clock = new FixedClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), zone);
         Audio = new RecordingAudio { TimeSource = () => World.Time.Time };
+        Cloud = new ScriptedCloudStore(World.MainThread.Post);
         Services.Current = new GameServices
         {
             World = World,
@@ -35,6 +36,7 @@ public sealed class TestGame : IDisposable
             Dialogs = Dialogs,
             Share = Share,
             Video = Video,
+            Cloud = cloud?.Invoke(World) ?? Cloud,
             Clock = Clock,
             Settings = Settings,
         };
@@ -51,6 +53,7 @@ public sealed class TestGame : IDisposable
     public ScriptedDialogs Dialogs { get; } = new();
     public RecordingShare Share { get; } = new();
     public ScriptedVideo Video { get; } = new();
+    public ScriptedCloudStore Cloud { get; }
     public GameSettings Settings { get; } = new() { SaveKey = DefaultSaveKey, StoreIdAndroid = "android.id", StoreIdIos = "ios.id" };
 
     /// <summary>Loads a scene at once and runs its first frame; the managers come first, as with the title.</summary>

@@ -94,7 +94,7 @@ public class InstructionSceneTests
         var s = Services.Current;
         Services.Current = new GameServices
         {
-            World = s.World, Audio = s.Audio, Dialogs = s.Dialogs, Share = s.Share, Video = s.Video, Clock = s.Clock,
+            World = s.World, Audio = s.Audio, Dialogs = s.Dialogs, Share = s.Share, Video = s.Video, Cloud = s.Cloud, Clock = s.Clock,
             Settings = s.Settings, ActionKeyNames = ["F1", "F2", "F3", "F4", "F5", "F6"], PauseKeyName = "O",
         };
         g.Start("Instruction");

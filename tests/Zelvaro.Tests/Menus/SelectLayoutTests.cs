@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Menus;
 using Zelvaro.Tests.Harness;
+using static Zelvaro.Tests.Menus.LayoutKit;
 using static Zelvaro.Tests.Menus.SelectProbe;
 
 namespace Zelvaro.Tests.Menus;
@@ -9,22 +10,8 @@ namespace Zelvaro.Tests.Menus;
 /// <summary>What the player sees of each mode: nothing covers anything else, and the panels out of view are off screen.</summary>
 public class SelectLayoutTests
 {
-    private static readonly Vector2 Half = new(Screen.ReferenceWidth / 2f, Screen.ReferenceHeight / 2f);
-
-    private static (Vector2 Min, Vector2 Max) Rect(Widget w)
-    {
-        var (min, size) = w.CanvasRect;
-        return (min, min + size);
-    }
-
-    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
-        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
-
-    private static bool OnScreen((Vector2 Min, Vector2 Max) r) =>
-        r.Min.X >= -Half.X && r.Min.Y >= -Half.Y && r.Max.X <= Half.X && r.Max.Y <= Half.Y;
-
     private static bool OffScreen((Vector2 Min, Vector2 Max) r) =>
-        r.Max.X <= -Half.X || r.Min.X >= Half.X || r.Max.Y <= -Half.Y || r.Min.Y >= Half.Y;
+        r.Max.X <= -HalfScreen.X || r.Min.X >= HalfScreen.X || r.Max.Y <= -HalfScreen.Y || r.Min.Y >= HalfScreen.Y;
 
     [Theory]
     [InlineData(0)]

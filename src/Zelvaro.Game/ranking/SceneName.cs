@@ -1,0 +1,236 @@
+using Zelvaro.Engine;
+using Zelvaro.Game.Core;
+using Zelvaro.Game.Menus;
+using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
+
+namespace Zelvaro.Game.Ranking;
+
+/// <summary>
+/// The name registration: an on-screen keyboard of 0-9 and A-Z, a check that no record holds the name, then the
+/// creation of the player's record (first registration) or its rename, and on to the board without waiting.
+/// </summary>
+public sealed class SceneName : Component
+{
+    public const int KeyCount = 36;
+    public const int MaxLength = 8;
+    public static readonly Rgba Orange = new(255, 128, 0);
+    public static readonly Rgba Green = new(0, 255, 0);
+
+    public string CLOUD_CLASS_NAME = "Ranking";
+    public Button btnOk = null!;
+    public Button btnClose = null!;
+    public Button btnKeyBS = null!;
+    public Button[] btnKey = new Button[KeyCount];
+    public Button? btnTemp;
+    public Text txtMessage = null!;
+    public Text txtName = null!;
+    public Text txtError = null!;
+    public Image imgFrame = null!;
+    public Fade fdeBlack = null!;
+    public int mode;
+
+    /// <summary>The character key number <paramref name="k"/> types: 0-9, then A-Z.</summary>
+    public static char KeyChar(int k) => k < 10 ? (char)('0' + k) : (char)('A' + k - 10);
+
+    public override void Awake()
+    {
+        var canvas = World.Find("Canvas") ?? throw new InvalidOperationException("the name scene has no Canvas");
+        btnOk = MenuLookup.Widget<Button>(canvas, "btnOk");
+        btnClose = MenuLookup.Widget<Button>(canvas, "btnClose");
+        btnKeyBS = MenuLookup.Widget<Button>(canvas, "btnKeyBS");
+        for (var k = 0; k < KeyCount; k++)
+        {
+            btnKey[k] = MenuLookup.Widget<Button>(canvas, "btnKey" + k);
+            var index = k;
+            btnKey[k].Click += () => btnKey_Click(index);
+        }
+        txtMessage = MenuLookup.Widget<Text>(canvas, "txtMessage");
+        txtName = MenuLookup.Widget<Text>(canvas, "txtName");
+        txtError = MenuLookup.Widget<Text>(canvas, "txtError");
+        imgFrame = MenuLookup.Widget<Image>(canvas, "imgFrame");
+        fdeBlack = MenuLookup.Widget<Fade>(canvas, "fdeBlack");
+        btnOk.Click += btnOk_Click;
+        btnClose.Click += btnClose_Click;
+        btnKeyBS.Click += btnKeyBS_Click;
+
+        mode = Utility.SavedGetString("objectid").Length > 0 ? 1 : 0;
+        SetErrorMessage(0);
+        SetMessage(mode);
+        if (mode == 1)
+        {
+            txtName.Value = Utility.SavedGetString("name");
+            btnOk.Interactable = true;
+        }
+        else
+        {
+            txtName.Value = "";
+            btnOk.Interactable = false;
+        }
+        SetActiveObjects(true);
+        StartRoutine("coFadeIn", MenuFades.WipeIn(fdeBlack));
+    }
+
+    /// <summary>The back key; on the desktop letters and digits type, Backspace deletes, Enter is OK.</summary>
+    public override void Update()
+    {
+        if (MenuFades.BackToTitle(World)) return;
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Enter)) btnOk.Press();
+        else if (input.GetKeyDown(Key.Backspace)) btnKeyBS.Press();
+        for (var k = Key.D0; k <= Key.D9; k++)
+            if (input.GetKeyDown(k)) btnKey[k - Key.D0].Press();
+        for (var k = Key.A; k <= Key.Z; k++)
+            if (input.GetKeyDown(k)) btnKey[10 + (k - Key.A)].Press();
+    }
+
+    public void SetMessage(int type)
+    {
+        switch (type)
+        {
+            case 0:
+            case 1:
+                txtMessage.Value = type == 0 ? "ENTER YOUR NAME" : "EDIT YOUR NAME";
+                txtMessage.Color = Green;
+                txtName.Color = Rgba.White;
+                break;
+            case 2:
+                txtMessage.Value = "THAT NAME IS ALREADY TAKEN";
+                txtMessage.Color = Orange;
+                txtName.Color = Rgba.Red;
+                break;
+        }
+    }
+
+    public void SetErrorMessage(int error_no)
+    {
+        if (error_no == 100)
+        {
+            txtError.Value = SceneRanking.LoadErrorText;
+            txtError.Color = Rgba.Red;
+        }
+        else txtError.Value = "";
+    }
+
+    public void SetActiveObjects(bool FlagActive)
+    {
+        txtMessage.GameObject.SetActive(FlagActive);
+        imgFrame.GameObject.SetActive(FlagActive);
+        txtName.GameObject.SetActive(FlagActive);
+        foreach (var k in btnKey) k.GameObject.SetActive(FlagActive);
+        btnKeyBS.GameObject.SetActive(FlagActive);
+        btnOk.GameObject.SetActive(FlagActive);
+        txtError.GameObject.SetActive(!FlagActive);
+    }
+
+    public void btnKey_Click(int index)
+    {
+        ManagerSound.se.Play("Damage");
+        if (txtName.Value.Length > MaxLength - 1) return;
+        txtName.Value += KeyChar(index);
+        btnOk.Interactable = true;
+        SetMessage(mode);
+    }
+
+    public void btnKeyBS_Click()
+    {
+        ManagerSound.se.Play("Enemy_hit");
+        if (txtName.Value.Length == 0) return;
+        txtName.Value = txtName.Value[..^1];
+        btnOk.Interactable = txtName.Value.Length > 0;
+        SetMessage(mode);
+    }
+
+    public void btnOk_Click()
+    {
+        SetInputs(false);
+        if (txtName.Value.Length > MaxLength) txtName.Value = txtName.Value[..MaxLength];
+        ChangeName();
+    }
+
+    public void ChangeName()
+    {
+        // The registration's own copy: the completions below never read the widget.
+        var entered = txtName.Value;
+        if (entered == Utility.SavedGetString("name"))
+        {
+            btnTemp = btnOk;
+            StartRoutine("coFadeOut", coFadeOut("Ranking"));
+            return;
+        }
+        var check = new CloudQuery(CLOUD_CLASS_NAME).WhereEqualTo("name", entered);
+        Services.Current.Cloud.Find(check, (found, error) =>
+        {
+            if (GameObject.IsDestroyed) return;
+            if (error != null)
+            {
+                ErrorState();
+                return;
+            }
+            if (found.Count > 0)
+            {
+                ManagerSound.se.Play("Damage");
+                SetInputs(true);
+                SetMessage(2);
+                return;
+            }
+            Save(entered);
+        });
+    }
+
+    /// <summary>Sends the creation or rename and leaves for the board at once, whatever its outcome.</summary>
+    private void Save(string entered)
+    {
+        var create = mode == 0;
+        var record = create ? RankingRecord.Creation(CLOUD_CLASS_NAME, entered) : RankingRecord.Rename(CLOUD_CLASS_NAME, entered);
+        Services.Current.Cloud.Save(record, error =>
+        {
+            if (error == null)
+            {
+                if (create) RankingRecord.SaveRegistration(entered, record.ObjectId!);
+                else RankingRecord.SaveRename(entered);
+                return;
+            }
+            if (!GameObject.IsDestroyed) ErrorState();
+        });
+        btnTemp = btnOk;
+        StartRoutine("coFadeOut", coFadeOut("Ranking"));
+    }
+
+    /// <summary>A failed check or save: the red load error and Close, which now leads to the title.</summary>
+    private void ErrorState()
+    {
+        ManagerSound.se.Play("Damage");
+        SetErrorMessage(100);
+        SetActiveObjects(false);
+        btnClose.Enabled = true;
+        mode = 0;
+    }
+
+    public void btnClose_Click()
+    {
+        // An interactable OK is disabled; a greyed one keeps its greyed look.
+        btnOk.Enabled = !btnOk.Interactable;
+        btnClose.Enabled = false;
+        btnKeyBS.Enabled = false;
+        foreach (var k in btnKey) k.Enabled = false;
+        btnTemp = btnClose;
+        StartRoutine("coFadeOut", coFadeOut(mode == 1 ? "Ranking" : "Title"));
+    }
+
+    private void SetInputs(bool on)
+    {
+        btnOk.Enabled = on;
+        btnClose.Enabled = on;
+        btnKeyBS.Enabled = on;
+        foreach (var k in btnKey) k.Enabled = on;
+    }
+
+    public IEnumerator<Wait> coFadeOut(string SceneName)
+    {
+        ManagerSound.se.Play(btnTemp == btnOk ? "Start" : "Damage");
+        var inner = MenuFades.BlinkWipeOut(btnTemp, fdeBlack);
+        while (inner.MoveNext()) yield return inner.Current;
+        World.Scenes.Load(SceneName);
+    }
+}

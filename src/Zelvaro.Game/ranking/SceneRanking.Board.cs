@@ -1,0 +1,183 @@
+using System.Globalization;
+using Zelvaro.Engine;
+using Zelvaro.Game.Core;
+using Zelvaro.Game.Platform;
+
+namespace Zelvaro.Game.Ranking;
+
+/// <summary>The board's loads: the tabs, paging, the own page, the page query and the rows.</summary>
+public sealed partial class SceneRanking
+{
+    /// <summary>The all-time board's lower date bound, below every real record.</summary>
+    public static readonly DateTime AllTimeStart = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The start of the ranking day holding <paramref name="utcNow"/>: 15:00 UTC of that day or the day before.</summary>
+    public static DateTime TodayStart(DateTime utcNow)
+    {
+        var day = utcNow.Date;
+        if (utcNow.Hour <= 14) day = day.AddDays(-1);
+        return DateTime.SpecifyKind(day.AddHours(15), DateTimeKind.Utc);
+    }
+
+    /// <summary>The rank text with its English ordinal suffix: 1ST, 2ND, 3RD, 4TH, 11TH, 21ST, 112TH.</summary>
+    public static string GetOrdinal(string rank)
+    {
+        var n = long.Parse(rank, CultureInfo.InvariantCulture);
+        var suffix = (n % 100) is 11 or 12 or 13 ? "TH" : (n % 10) switch
+        {
+            1 => "ST",
+            2 => "ND",
+            3 => "RD",
+            _ => "TH",
+        };
+        return rank + suffix;
+    }
+
+    private string DateKey => typeName + "date";
+
+    private string Bound => Utility.DateCodeUtc(checkdate).ToString(CultureInfo.InvariantCulture);
+
+    private static ICloudStore Cloud => Services.Current.Cloud;
+
+    public void btnAll_Click()
+    {
+        if (FlagStart) FlagStart = false;
+        else ManagerSound.se.Play("Damage");
+        LockForTab(btnAll, btnToday);
+        cursor = 0;
+        typeName = "hiscore";
+        score = Utility.SavedGetInt("hiscore");
+        scoredate = Utility.SavedGetString("hiscoredate");
+        checkdate = AllTimeStart;
+        find_self = true;
+        GetRanking();
+    }
+
+    public void btnToday_Click()
+    {
+        ManagerSound.se.Play("Damage");
+        LockForTab(btnToday, btnAll);
+        cursor = 0;
+        typeName = "score";
+        score = Utility.SavedGetInt("score");
+        scoredate = Utility.SavedGetString("scoredate");
+        checkdate = TodayStart(Services.Current.Clock.UtcNow);
+        var own = new CloudQuery(CLOUD_CLASS_NAME)
+            .WhereEqualTo("name", Utility.SavedGetString("name"))
+            .WhereGreaterThanOrEqualTo("scoredate", Bound);
+        Cloud.Count(own, (count, error) =>
+        {
+            if (Failed(error)) return;
+            find_self = count != 0;
+            GetRanking();
+        });
+    }
+
+    public void btnLeft_Click() => Page(-RowCount);
+
+    public void btnRight_Click() => Page(RowCount);
+
+    private void Page(int step)
+    {
+        ManagerSound.se.Play("Damage");
+        btnClose.Enabled = false;
+        btnEdit.Enabled = false;
+        DisableInteractable(btnAll, btnToday, btnLeft, btnRight, btnMyPosition);
+        cursor += step;
+        GetRanking();
+    }
+
+    public void btnMyPosition_Click()
+    {
+        ManagerSound.se.Play("Damage");
+        btnClose.Enabled = false;
+        btnEdit.Enabled = false;
+        LockArrows();
+        var ahead = new CloudQuery(CLOUD_CLASS_NAME)
+            .WhereGreaterThan(typeName, score)
+            .WhereGreaterThanOrEqualTo(DateKey, Bound);
+        Cloud.Count(ahead, (higher, error) =>
+        {
+            if (Failed(error)) return;
+            cursor = higher;
+            var tiedEarlier = new CloudQuery(CLOUD_CLASS_NAME)
+                .WhereEqualTo(typeName, score)
+                .WhereLessThan(DateKey, scoredate)
+                .WhereGreaterThanOrEqualTo(DateKey, Bound);
+            Cloud.Count(tiedEarlier, (tied, error2) =>
+            {
+                if (Failed(error2)) return;
+                cursor = (higher + tied) / RowCount * RowCount;
+                GetRanking();
+            });
+        });
+    }
+
+    /// <summary>The page query: eight records from <see cref="cursor"/>, the eighth only telling that a next page exists.</summary>
+    public void GetRanking()
+    {
+        var page = new CloudQuery(CLOUD_CLASS_NAME) { Limit = RowCount + 1, Skip = cursor }
+            .OrderByDescending(typeName)
+            .AddAscendingOrder(DateKey)
+            .WhereGreaterThanOrEqualTo(DateKey, Bound);
+        Cloud.Find(page, (found, error) =>
+        {
+            if (!Failed(error)) ShowPage(found);
+        });
+    }
+
+    /// <summary>True when a completion has nothing to show: the scene is gone or in its error state, or the call failed (which ends in it).</summary>
+    private bool Failed(CloudError? error)
+    {
+        if (!Showing) return true;
+        if (error == null) return false;
+        ErrorState();
+        return true;
+    }
+
+    private void ShowPage(IReadOnlyList<CloudRecord> found)
+    {
+        ClearRows();
+        txtError.GameObject.SetActive(false);
+        var own = Utility.SavedGetString("name");
+        for (var i = 0; i < found.Count && i < RowCount; i++)
+        {
+            var r = found[i];
+            var name = r.GetText("name");
+            var color = name == own ? Rgba.Red : Rgba.White;
+            txtRank[i].Color = txtName[i].Color = txtScore[i].Color = color;
+            txtRank[i].Value = GetOrdinal((cursor + i + 1).ToString(CultureInfo.InvariantCulture));
+            txtName[i].Value = name;
+            txtScore[i].Value = r.GetText(typeName);
+        }
+        if (found.Count == 0)
+        {
+            txtError.GameObject.SetActive(true);
+            SetErrorMessage(200);
+        }
+        btnClose.Enabled = true;
+        btnEdit.Enabled = true;
+        EnableInteractable(btnAll, btnToday, btnLeft, btnRight, btnMyPosition);
+        btnLeft.Interactable = cursor > 0;
+        btnRight.Interactable = found.Count > RowCount;
+        btnMyPosition.Interactable = find_self && (btnLeft.Interactable || btnRight.Interactable);
+    }
+
+    /// <summary>A tab's lock: Close and Edit off, this tab shown as the current board, the other greyed-in but off.</summary>
+    private void LockForTab(Button current, Button other)
+    {
+        btnClose.Enabled = false;
+        btnEdit.Enabled = false;
+        current.Interactable = false;
+        other.Interactable = true;
+        other.Enabled = false;
+        LockArrows();
+    }
+
+    private void LockArrows()
+    {
+        btnLeft.Interactable = false;
+        btnRight.Interactable = false;
+        btnMyPosition.Interactable = false;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Zelvaro.Ranking;
+
+/// <summary>
+/// The rules every record and request must keep, checked the same way by every store and by the server.
+/// A breach is a <see cref="RankingStoreException"/> with <see cref="RankingError.Invalid"/>.
+/// </summary>
+public static class RankingRules
+{
+    public const int MaxNameLength = 8;
+    public const int MaxConditions = 4;
+    public const int MaxSortKeys = 2;
+    public const int MaxLimit = 50;
+    public const int MaxSkip = 1_000_000;
+    public const int DateCodeDigits = 19;
+
+    private const long KindUtc = 0x4000000000000000;
+    private const long TicksMask = 0x3FFFFFFFFFFFFFFF;
+
+    /// <summary>A creation's fields: each of the six keys exactly once.</summary>
+    public static void CheckCreate(IReadOnlyList<RankingField> fields)
+    {
+        CheckFields(fields);
+        if (fields.Count != RankingKeys.All.Count) throw Invalid("a record needs all six keys");
+    }
+
+    /// <summary>An update's fields: at least one key, none twice.</summary>
+    public static void CheckUpdate(IReadOnlyList<RankingField> fields)
+    {
+        CheckFields(fields);
+        if (fields.Count == 0) throw Invalid("an update needs at least one key");
+    }
+
+    public static void CheckQuery(RankingQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        CheckWhere(query.Where);
+        if (query.Order is null) throw Invalid("order is missing");
+        if (query.Order.Count > MaxSortKeys) throw Invalid($"at most {MaxSortKeys} sort keys");
+        for (var i = 0; i < query.Order.Count; i++)
+        {
+            var key = KeyOf(query.Order[i].Key);
+            for (var j = 0; j < i; j++)
+                if (query.Order[j].Key == key.Name) throw Invalid($"sort key \"{key.Name}\" given twice");
+        }
+        if (query.Limit is < 1 or > MaxLimit) throw Invalid($"limit must be 1 to {MaxLimit}");
+        if (query.Skip is < 0 or > MaxSkip) throw Invalid($"skip must be 0 to {MaxSkip}");
+    }
+
+    public static void CheckWhere(IReadOnlyList<RankingCondition> where)
+    {
+        if (where is null) throw Invalid("where is missing");
+        if (where.Count > MaxConditions) throw Invalid($"at most {MaxConditions} conditions");
+        foreach (var c in where)
+        {
+            if (!Enum.IsDefined(c.Op)) throw Invalid("unknown operator");
+            CheckValue(KeyOf(c.Key), c.Value);
+        }
+    }
+
+    /// <summary>The key of this name; an unknown one is refused.</summary>
+    public static RankingKey KeyOf(string? name) =>
+        RankingKeys.Find(name) ?? throw Invalid("unknown key");
+
+    /// <summary>A value that the key may hold: the key's type, within its range and form.</summary>
+    public static void CheckValue(RankingKey key, RankingValue value)
+    {
+        if (value.IsText != key.IsText) throw Invalid($"\"{key.Name}\" takes {(key.IsText ? "a text" : "an integer")}");
+        switch (key.Kind)
+        {
+            case RankingKeyKind.Integer when value.Integer < key.Min || value.Integer > int.MaxValue:
+                throw Invalid($"\"{key.Name}\" must be {key.Min} to {int.MaxValue}");
+            case RankingKeyKind.Name when !IsName(value.Text!):
+                throw Invalid($"\"name\" must be 1 to {MaxNameLength} of 0-9 and A-Z");
+            case RankingKeyKind.DateCode when !IsUtcDateCode(value.Text!):
+                throw Invalid($"\"{key.Name}\" must be a {DateCodeDigits}-digit UTC date code");
+        }
+    }
+
+    /// <summary>1 to 8 of "0"-"9" and "A"-"Z".</summary>
+    public static bool IsName(string text)
+    {
+        if (text.Length is < 1 or > MaxNameLength) return false;
+        foreach (var ch in text)
+            if (ch is not (>= '0' and <= '9' or >= 'A' and <= 'Z')) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The text of a UTC date code as the device writes it: the decimal form of the ticks with bit 62 set,
+    /// which for every date of the calendar is exactly 19 digits, so these texts order by time.
+    /// </summary>
+    public static bool IsUtcDateCode(string text)
+    {
+        if (text.Length != DateCodeDigits) return false;
+        long code = 0;
+        foreach (var ch in text)
+        {
+            if (ch is < '0' or > '9') return false;
+            var digit = ch - '0';
+            if (code > (long.MaxValue - digit) / 10) return false;
+            code = code * 10 + digit;
+        }
+        return (code & ~TicksMask) == KindUtc && (code & TicksMask) <= DateTime.MaxValue.Ticks;
+    }
+
+    private static void CheckFields(IReadOnlyList<RankingField> fields)
+    {
+        if (fields is null) throw Invalid("fields are missing");
+        if (fields.Count > RankingKeys.All.Count) throw Invalid("too many keys");
+        for (var i = 0; i < fields.Count; i++)
+        {
+            var key = KeyOf(fields[i].Key);
+            CheckValue(key, fields[i].Value);
+            for (var j = 0; j < i; j++)
+                if (fields[j].Key == key.Name) throw Invalid($"\"{key.Name}\" given twice");
+        }
+    }
+
+    internal static RankingStoreException Invalid(string message) => new(RankingError.Invalid, message);
+}

@@ -1,0 +1,19 @@
+using Zelvaro.Ranking;
+using Zelvaro.RankingServer;
+
+try
+{
+    var app = await RankingServerApp.BuildAsync(args);
+    await app.RunAsync();
+    return 0;
+}
+catch (SettingsException e)
+{
+    Console.Error.WriteLine($"ranking server: {e.Message}");
+    return 2;
+}
+catch (RankingStoreException e)
+{
+    Console.Error.WriteLine($"ranking server: {e.Message}: {e.InnerException?.Message}");
+    return 1;
+}
