@@ -33,6 +33,7 @@ internal sealed class SoakGame : IDisposable
             Dialogs = Dialogs,
             Share = new RecordingShare(),
             Video = Video,
+            Cloud = new ScriptedCloudStore(World.MainThread.Post),
             Clock = Clock,
             Settings = new GameSettings { SaveKey = BenchSaveKey },
         };

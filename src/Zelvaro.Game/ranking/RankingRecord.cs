@@ -71,13 +71,16 @@ public static class RankingRecord
         return r;
     }
 
-    /// <summary>What a confirmed first registration keeps on the device, all in one place.</summary>
-    public static void SaveRegistration(string name, string objectId)
+    /// <summary>
+    /// What a confirmed first registration keeps on the device, in one flush: a kill in between must not leave
+    /// an id without its name, nor the scores marked sent for a record the device does not know.
+    /// </summary>
+    public static void SaveRegistration(string name, string objectId) => Utility.SavedBatch(() =>
     {
         Utility.SavedSetString("name", name);
         Utility.SavedSetString("objectid", objectId);
         Utility.SavedSetInt("unsentf", 0);
-    }
+    });
 
     /// <summary>What a confirmed rename keeps on the device.</summary>
     public static void SaveRename(string name) => Utility.SavedSetString("name", name);

@@ -59,6 +59,6 @@ public static class RankingScene
         var live = SceneKit.Card("ranking.tab", 230, 55, SceneKit.ButtonBlue, new Rgba(200, 220, 255));
         var b = SceneKit.PictureButton(canvas, name, new Vector2(x, TabY), new Vector2(460, 110), live, caption, 52);
         var current = SceneKit.Card("ranking.tab.current", 230, 55, CurrentTab, Rgba.White);
-        b.SpriteState.Disabled = Icons.Sprite(current);
+        b.SpriteState = b.SpriteState with { Disabled = Icons.Sprite(current) };
     }
 }

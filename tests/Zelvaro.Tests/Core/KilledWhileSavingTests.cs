@@ -1,5 +1,6 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Menus;
+using Zelvaro.Game.Platform;
 using Zelvaro.Tests.Bout;
 using Zelvaro.Tests.Harness;
 
@@ -120,5 +121,36 @@ public sealed class KilledWhileSavingTests : IDisposable
         next.StartManagers();
         var pair = (SavedData.Int(next, "credit"), SavedData.Int(next, "mode"));
         Assert.Contains(pair, new[] { (5, 0), (4, 1) });
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_confirmed_registration_killed_at_any_write_keeps_its_name_id_and_sent_mark_together_or_none(int killAtFlush)
+    {
+        ArmedCrashFile? file = null;
+        using (var g = Launch(f => file = new ArmedCrashFile(f, killAtFlush)))
+        {
+            SavedData.Seed(g, ("hiscore", 300), ("unsentf", 1), ("name", ""), ("objectid", ""));
+            g.Start("Name");
+            g.Run(0.2f);
+            foreach (var key in new[] { "btnKey10", "btnKey11" }) g.Click(key); // "AB"
+            g.Click("btnOk");
+            g.Cloud.Pending.Single().Complete(); // the name is free
+            g.Step();
+            var save = g.Cloud.Pending.Single(c => c.Kind == ScriptedCloudStore.CallKind.Save);
+            file!.Armed = true;
+            RunDying(() =>
+            {
+                save.Complete();
+                g.Run(0.1f);
+            });
+        }
+
+        using var next = Launch();
+        next.StartManagers();
+        var kept = (SavedData.Text(next, "name"), SavedData.Text(next, "objectid").Length > 0, SavedData.Int(next, "unsentf"));
+        Assert.Contains(kept, new[] { ("", false, 1), ("AB", true, 0) });
     }
 }
