@@ -18,8 +18,17 @@ public static class RankingIds
     public static byte[]? HashOf(string? id)
     {
         if (id is null || id.Length != TextLength) return null;
+        foreach (var ch in id)
+            if (!char.IsAsciiLetterOrDigit(ch) && ch is not ('-' or '_')) return null;
         Span<byte> raw = stackalloc byte[Bytes];
-        if (!Base64Url.TryDecodeFromChars(id, raw, out var written) || written != Bytes) return null;
+        try
+        {
+            if (!Base64Url.TryDecodeFromChars(id, raw, out var written) || written != Bytes) return null;
+        }
+        catch (FormatException)
+        {
+            return null; // unused low bits set in the last character
+        }
         // Only the canonical spelling counts, so one record has exactly one id text.
         if (Base64Url.EncodeToString(raw) != id) return null;
         return SHA256.HashData(raw);

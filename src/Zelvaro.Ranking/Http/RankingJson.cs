@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Zelvaro.Ranking.Http;
@@ -8,14 +6,11 @@ namespace Zelvaro.Ranking.Http;
 /// The JSON of the ranking server's API, read and written the same way by the server and its client. Reading is
 /// strict: an unknown or repeated member, a wrong type or a fraction is refused as <see cref="RankingError.Invalid"/>.
 /// </summary>
-public static class RankingJson
+public static partial class RankingJson
 {
     public const string ObjectId = "objectId";
 
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
-
-    // Answers are JSON only, never pasted into a page, so quotes in messages stay readable.
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static List<RankingField> ReadCreate(ReadOnlyMemory<byte> body)
     {
@@ -75,57 +70,6 @@ public static class RankingJson
             return where;
         });
     }
-
-    public static byte[] WriteCreate(IReadOnlyList<RankingField> fields) => Write(w => WriteFields(w, fields));
-
-    public static byte[] WriteUpdate(string objectId, IReadOnlyList<RankingField> fields) => Write(w =>
-    {
-        w.WriteString(ObjectId, objectId);
-        WriteFields(w, fields);
-    });
-
-    public static byte[] WriteQuery(RankingQuery q) => Write(w =>
-    {
-        WriteWhere(w, q.Where);
-        w.WriteStartArray("order");
-        foreach (var s in q.Order)
-        {
-            w.WriteStartObject();
-            w.WriteString("key", s.Key);
-            w.WriteBoolean("desc", s.Descending);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteNumber("limit", q.Limit);
-        w.WriteNumber("skip", q.Skip);
-    });
-
-    public static byte[] WriteCount(IReadOnlyList<RankingCondition> where) => Write(w => WriteWhere(w, where));
-
-    public static byte[] WriteCreated(string objectId) => Write(w => w.WriteString(ObjectId, objectId));
-
-    public static byte[] WriteRows(IReadOnlyList<RankingRow> rows) => Write(w =>
-    {
-        w.WriteStartArray("results");
-        foreach (var r in rows)
-        {
-            w.WriteStartObject();
-            w.WriteString("name", r.Name);
-            w.WriteNumber("hiscore", r.Hiscore);
-            w.WriteNumber("score", r.Score);
-            w.WriteString("hiscoredate", r.Hiscoredate);
-            w.WriteString("scoredate", r.Scoredate);
-            w.WriteNumber("time", r.Time);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-    });
-
-    public static byte[] WriteCountResult(long count) => Write(w => w.WriteNumber("count", count));
-
-    public static byte[] WriteError(string message) => Write(w => w.WriteString("error", message));
-
-    public static byte[] WriteEmpty() => Write(_ => { });
 
     /// <summary>The id of a create's answer.</summary>
     public static string ReadCreated(ReadOnlyMemory<byte> body)
@@ -304,42 +248,6 @@ public static class RankingJson
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) ? n : throw Invalid($"\"{member}\" must be an integer");
 
     private static RankingValue Get(List<RankingField> fields, string key) => fields.First(f => f.Key == key).Value;
-
-    private static void WriteFields(Utf8JsonWriter w, IReadOnlyList<RankingField> fields)
-    {
-        foreach (var f in fields)
-        {
-            if (f.Value.IsText) w.WriteString(f.Key, f.Value.Text);
-            else w.WriteNumber(f.Key, f.Value.Integer);
-        }
-    }
-
-    private static void WriteWhere(Utf8JsonWriter w, IReadOnlyList<RankingCondition> where)
-    {
-        w.WriteStartArray("where");
-        foreach (var c in where)
-        {
-            w.WriteStartObject();
-            w.WriteString("key", c.Key);
-            w.WriteString("op", c.Op switch { RankingOp.Eq => "eq", RankingOp.Gt => "gt", RankingOp.Gte => "gte", _ => "lt" });
-            if (c.Value.IsText) w.WriteString("value", c.Value.Text);
-            else w.WriteNumber("value", c.Value.Integer);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-    }
-
-    private static byte[] Write(Action<Utf8JsonWriter> members)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            members(w);
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
 
     // A refused member name is echoed only when it is a plain short word, so an answer never repeats a pasted id.
     private static RankingStoreException Unknown(string name) => Invalid($"unknown member \"{Shown(name)}\"");

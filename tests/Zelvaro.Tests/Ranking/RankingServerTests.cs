@@ -89,6 +89,37 @@ public class RankingServerTests
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
 
+    [Fact]
+    public async Task Mangled_requests_never_get_a_5xx()
+    {
+        await using var s = await StoreUnderTest.StartAsync(Backend.HttpSqlite);
+        using var http = new HttpClient { BaseAddress = s.Address };
+        var (_, created) = await Post(http, Class, Record("OWNER"));
+        var id = created[(created.IndexOf(':') + 2)..^2];
+        (string Path, string Body)[] valid =
+        [
+            (Class, Record("NEWONE")),
+            (Class + "/update", $"{{\"objectId\":\"{id}\",\"score\":7,\"scoredate\":\"{At(3)}\"}}"),
+            (Class + "/query", $"{{\"where\":[{{\"key\":\"hiscoredate\",\"op\":\"gte\",\"value\":\"{Bound1900}\"}}],\"order\":[{{\"key\":\"hiscore\",\"desc\":true}}],\"limit\":8,\"skip\":0}}"),
+            (Class + "/count", "{\"where\":[{\"key\":\"hiscore\",\"op\":\"gt\",\"value\":3},{\"key\":\"name\",\"op\":\"eq\",\"value\":\"OWNER\"}]}"),
+        ];
+        string[] pieces = ["\"", "\\", "{", "}", "[", "]", ",", ":", "\\u0000", "\\ud800", "\\udfff", "\u00e9", "-", "1e9", "9999999999999999999", "null", "true", " ", "0"];
+        var random = new Random(5);
+        for (var i = 0; i < 400; i++)
+        {
+            var (path, body) = valid[i % valid.Length];
+            var chars = new StringBuilder(body);
+            for (var edits = random.Next(1, 4); edits > 0 && chars.Length > 0; edits--)
+            {
+                var at = random.Next(chars.Length);
+                if (random.Next(2) == 0) chars.Remove(at, Math.Min(chars.Length - at, random.Next(1, 4)));
+                else chars.Insert(at, pieces[random.Next(pieces.Length)]);
+            }
+            var (status, answer) = await Post(http, path, chars.ToString());
+            Assert.True((int)status < 500, $"{(int)status} for {chars}: {answer}");
+        }
+    }
+
     [SkippableTheory]
     [InlineData(Backend.HttpSqlite)]
     [InlineData(Backend.HttpPostgres)]

@@ -19,10 +19,11 @@ public class StoreBehaviourTests
         var row = Assert.Single(await s.Store.QueryAsync(new([Where("name", RankingOp.Eq, "ABC")], [], 50, 0)));
         Assert.Equal(new RankingRow("ABC", 10, 9, At(0), At(2), 7), row);
 
-        foreach (var unknown in new[] { Zelvaro.Ranking.RankingIds.NewId(), "not-an-id", "" })
+        // Unknown ids, also ones of the right length that are no base64url (or not in its one spelling).
+        foreach (var unknown in new[] { Zelvaro.Ranking.RankingIds.NewId(), "not-an-id", "", "f,K0KvAyouSg2ZqLQk0izA", "AAAAAAAAAAAAAAAAAAAAA=", "AAAAAAAAAAAAAAAAAAAAAB" })
         {
             var e = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.UpdateAsync(unknown, [Set("score", 1)]));
-            Assert.Equal(RankingError.NotFound, e.Error);
+            Assert.True(e.Error == RankingError.NotFound, $"{unknown}: {e.Error} {e.Message} {e.InnerException?.Message}");
         }
         Assert.Equal(9, Assert.Single(await s.Store.QueryAsync(new([], [], 50, 0))).Score);
     }
