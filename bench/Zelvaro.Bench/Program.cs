@@ -16,6 +16,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "render") return Render.RenderBench.Run(args[1..]);
         var quick = args.Contains("--quick");
         using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
         var warmFrames = quick ? 30_000 : 120_000;

@@ -7,7 +7,6 @@ using Zelvaro.Desktop.Rendering;
 using Zelvaro.Desktop.Sharing;
 using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
-using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 using Zelvaro.Game.Scenes;
 
@@ -82,13 +81,10 @@ public sealed class GameHost
         if (win.FullScreen) window.Toggle();
         Raylib.SetTargetFPS(win.TargetFps > 0 ? win.TargetFps : 60);
 
-        // The share names the picture's file, so the data folder's characters (a user name, say) are in the atlas too.
-        var glyphs = new SortedSet<int>(GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
-        GlyphSet.AddText(glyphs, Path.GetFullPath(dataDir));
-        var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, FontFile), [.. glyphs]);
-        var cache = new GpuCache();
-        var scene3d = new SceneRenderer(cache);
-        var canvas = new CanvasRenderer(cache, font);
+        var renderers = new Renderers(dataDir);
+        var cache = renderers.Cache;
+        var scene3d = renderers.Scene;
+        var canvas = renderers.Canvas;
         var input = new RaylibInput();
         using var audio = AudioChannels.OpenDefault();
 
@@ -115,7 +111,7 @@ public sealed class GameHost
         keys.Bind(world.Input);
         var refresh = true;
         world.Scenes.SceneLoaded += _ => refresh = true;
-        Resize(world);
+        ScreenFit.Apply(world);
         var first = options.Scene ?? GameScenes.Title;
         if (!world.Scenes.Has(first))
         {
@@ -125,6 +121,7 @@ public sealed class GameHost
         }
         world.Scenes.LoadNow(first);
 
+        var reportStartup = StartupMark.Requested;
         var frames = 0;
         var exit = 0;
         var resumed = false;
@@ -142,8 +139,7 @@ public sealed class GameHost
                 resumed = true;
                 continue;
             }
-            if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
-                Resize(world);
+            if (ScreenFit.Stale(world)) ScreenFit.Apply(world);
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
             var modal = dialogs.IsOpen || video.IsShowing;
             input.BeginFrame();
@@ -178,27 +174,11 @@ public sealed class GameHost
                 quitRequested = true;
             }
             Raylib.EndDrawing();
+            if (frames == 1 && reportStartup) StartupMark.Print();
         }
 
-        cache.Dispose();
-        scene3d.Dispose();
-        font.Dispose();
+        renderers.Dispose();
         Raylib.CloseWindow();
         return exit;
-    }
-
-    /// <summary>New window size: the engine's screen and every camera's 16:9 bars.</summary>
-    private static void Resize(World world)
-    {
-        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) ApplyCameras(roots[i]);
-    }
-
-    private static void ApplyCameras(GameObject go)
-    {
-        if (go.GetComponent<MainCamera>() is { } mc && go.World != null) mc.Apply();
-        var ch = go.Children;
-        for (var i = 0; i < ch.Count; i++) ApplyCameras(ch[i]);
     }
 }

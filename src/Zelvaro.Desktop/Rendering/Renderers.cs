@@ -1,0 +1,31 @@
+using Zelvaro.Desktop.Hosting;
+using Zelvaro.Game.Scenes;
+
+namespace Zelvaro.Desktop.Rendering;
+
+/// <summary>The font, the GPU cache and the 3D and canvas renderers of one window, made after it opens.</summary>
+public sealed class Renderers : IDisposable
+{
+    public Renderers(string dataDir)
+    {
+        // The share names the picture's file, so the data folder's characters (a user name, say) are in the atlas too.
+        var glyphs = new SortedSet<int>(GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
+        GlyphSet.AddText(glyphs, Path.GetFullPath(dataDir));
+        Font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, GameHost.FontFile), [.. glyphs]);
+        Cache = new GpuCache();
+        Scene = new SceneRenderer(Cache);
+        Canvas = new CanvasRenderer(Cache, Font);
+    }
+
+    public FontAtlas Font { get; }
+    public GpuCache Cache { get; }
+    public SceneRenderer Scene { get; }
+    public CanvasRenderer Canvas { get; }
+
+    public void Dispose()
+    {
+        Cache.Dispose();
+        Scene.Dispose();
+        Font.Dispose();
+    }
+}
