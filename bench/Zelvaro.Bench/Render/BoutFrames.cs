@@ -23,6 +23,8 @@ internal static class BoutFrames
         var h = int.Parse(args[1], inv);
         var msaa = int.Parse(args[2], inv);
         var frames = int.Parse(args[3], inv);
+        // For comparing pictures between builds: the last frame of the same fixed steps as a PNG.
+        var shot = args.Length > 5 && args[4] == "--shot" ? args[5] : null;
 
         using var bout = new HeadlessBout(mode: 4, seed: 7);
         var m = bout.Main;
@@ -71,6 +73,7 @@ internal static class BoutFrames
             var t2 = Stopwatch.GetTimestamp();
             r.Canvas.Draw(world);
             var t3 = Stopwatch.GetTimestamp();
+            if (shot != null && f == frames - 1) Screenshot.Save(shot, world.Screen, false);
             Raylib.EndDrawing();
             var t4 = Stopwatch.GetTimestamp();
             if (f < Skip) continue;

@@ -65,16 +65,18 @@ public sealed class GameHost
         });
 
         var win = desktop.Window;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var renderer = new RendererMemo(dataDir);
+        var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
         if (win.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Math.Max(160, win.Width), Math.Max(160, win.Height), "Zelvaro");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zelvaro: no window could be opened (is there a display?)");
             return 1;
         }
+        renderer.Confirm();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var window = new WindowControl(win.Width, win.Height);
