@@ -61,22 +61,32 @@ internal static class BoutFrames
         var end = new double[n];
         var total = new double[n];
         var tick = 1000.0 / Stopwatch.Frequency;
+        var record = new FrameRecord();
+        long renderBytes = 0;
         for (var f = 0; f < frames; f++)
         {
             var t0 = Stopwatch.GetTimestamp();
             player.Think();
             bout.Step();
             var t1 = Stopwatch.GetTimestamp();
+            var drawBytes = GC.GetAllocatedBytesForCurrentThread();
+            // As the game's frame does: each renderer sorts and writes its record of the frame, then draws.
+            record.Begin();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            r.Scene.Draw(world);
+            r.Scene.Prepare(world);
+            r.Scene.Record(record);
+            r.Scene.DrawPrepared();
             var t2 = Stopwatch.GetTimestamp();
-            r.Canvas.Draw(world);
+            r.Canvas.Prepare(world);
+            r.Canvas.Record(record);
+            r.Canvas.DrawPrepared();
             var t3 = Stopwatch.GetTimestamp();
             if (shot != null && f == frames - 1) Screenshot.Save(shot, world.Screen, false);
             Raylib.EndDrawing();
             var t4 = Stopwatch.GetTimestamp();
             if (f < Skip) continue;
+            renderBytes += GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             var k = f - Skip;
             sim[k] = (t1 - t0) * tick;
             s3d[k] = (t2 - t1) * tick;
@@ -96,7 +106,7 @@ internal static class BoutFrames
         }
 
         Console.WriteLine(string.Create(inv,
-            $"  phases at {w}x{h}, msaa {msaa} (median ms): simulation {Median(sim):F2}, 3D submit {Median(s3d):F2}, canvas submit {Median(s2d):F2}, end of frame {Median(end):F2}; {bottles} bottles on the street at the end"));
+            $"  phases at {w}x{h}, msaa {msaa} (median ms): simulation {Median(sim):F2}, 3D submit {Median(s3d):F2}, canvas submit {Median(s2d):F2}, end of frame {Median(end):F2}; {bottles} bottles on the street at the end; {Math.Ceiling((double)renderBytes / n):F0} bytes allocated per frame by the drawing"));
         Console.WriteLine(string.Create(inv,
             $"render bout: median {Median(total):F1} ms, p99 {Percentile(total, 0.99):F1} ms at {w}x{h}, msaa {msaa}"));
         return 0;

@@ -124,11 +124,19 @@ public sealed class GameHost
         world.Scenes.LoadNow(first);
 
         var reportStartup = StartupMark.Requested;
+        var still = new StillScreen();
+        var frameSeconds = 1.0 / (win.TargetFps > 0 ? win.TargetFps : 60);
+        var lastTime = Raylib.GetTime();
+        var wasFocused = (bool)Raylib.IsWindowFocused();
         var frames = 0;
         var exit = 0;
         var resumed = false;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            var frameStart = Raylib.GetTime();
+            // Measured here, not by the window layer, which counts only the frames it draws.
+            var dt = (float)(frameStart - lastTime);
+            lastTime = frameStart;
             if (Raylib.IsWindowMinimized())
             {
                 // In the background, as a phone app is: the game stands still until the window comes back.
@@ -141,10 +149,12 @@ public sealed class GameHost
                 resumed = true;
                 continue;
             }
+            var asked = resumed || ScreenFit.Stale(world);
             if (ScreenFit.Stale(world)) ScreenFit.Apply(world);
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
             var modal = dialogs.IsOpen || video.IsShowing;
             input.BeginFrame();
+            asked |= InputActivity.Any(input.Presses);
             if (dialogs.IsOpen) dialogView.ReadInput(world.Screen, input.Presses);
             else videoView.ReadInput(world.Screen, input.Presses);
             video.Update();
@@ -152,7 +162,7 @@ public sealed class GameHost
             if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
             // The time spent minimised does not count.
-            world.Step(resumed ? 0f : Raylib.GetFrameTime());
+            world.Step(resumed ? 0f : dt);
             resumed = false;
             audio.Update();
             if (refresh)
@@ -161,24 +171,43 @@ public sealed class GameHost
                 refresh = false;
             }
 
+            var focused = (bool)Raylib.IsWindowFocused();
+            var last = options.QuitAfterFrames is { } n && frames + 1 >= n;
+            asked |= focused != wasFocused || dialogs.IsOpen || video.IsShowing || platform.PendingScreenshot != null || last;
+            wasFocused = focused;
+            scene3d.Prepare(world);
+            canvas.Prepare(world);
+            var record = still.Record;
+            record.Begin();
+            scene3d.Record(record);
+            canvas.Record(record);
+            frames++;
+            if (!still.ShouldDraw(asked, frameStart))
+            {
+                // Nothing on the screen changed: the last picture stays, and the frame costs only the game's step.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(Math.Max(0, frameStart + frameSeconds - Raylib.GetTime()));
+                continue;
+            }
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            scene3d.Draw(world);
-            canvas.Draw(world);
+            scene3d.DrawPrepared();
+            canvas.DrawPrepared();
             if (platform.TakePendingScreenshot() is { } shot) Screenshot.Save(shot, world.Screen, true);
             // After the game's own screenshot, which shows the game only.
             videoView.Draw(world.Screen);
             dialogView.Draw(world.Screen);
-            frames++;
-            if (options.QuitAfterFrames is { } n && frames >= n)
+            if (last)
             {
                 if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false)) exit = 1;
                 quitRequested = true;
             }
             Raylib.EndDrawing();
-            if (frames == 1 && reportStartup) StartupMark.Print();
+            if (still.Drawn == 1 && reportStartup) StartupMark.Print();
         }
 
+        if (reportStartup) StartupMark.PrintFrames(still.Drawn, still.Kept);
         renderers.Dispose();
         Raylib.CloseWindow();
         return exit;
