@@ -41,7 +41,7 @@ public static unsafe class GlInfo
 
     private static nint library;
 
-    private static nint Function(string name)
+    internal static nint Function(string name)
     {
         if (library == 0)
         {

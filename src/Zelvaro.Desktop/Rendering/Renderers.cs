@@ -11,7 +11,7 @@ public sealed class Renderers : IDisposable
         // The share names the picture's file, so the data folder's characters (a user name, say) are in the atlas too.
         var glyphs = new SortedSet<int>(GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
         GlyphSet.AddText(glyphs, Path.GetFullPath(dataDir));
-        Font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, GameHost.FontFile), [.. glyphs]);
+        Font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, GameHost.FontFile), [.. glyphs], Path.Combine(dataDir, "cache", "font-atlas.bin"));
         Cache = new GpuCache();
         Scene = new SceneRenderer(Cache);
         Canvas = new CanvasRenderer(Cache, Font);
