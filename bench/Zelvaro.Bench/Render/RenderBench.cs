@@ -25,20 +25,22 @@ internal static class RenderBench
             }
             return ReexecUnderXvfb(args);
         }
-        var dll = BenchProcess.DesktopDll;
+        // --game DLL: the idle title and the start-up of another build of the game (a published one, say).
+        var at = Array.IndexOf(args, "--game");
+        var dll = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : BenchProcess.DesktopDll;
         if (dll == null)
         {
-            Console.WriteLine("render: skipped, Zelvaro.Desktop.dll is not beside the bench");
+            Console.WriteLine("render: skipped, no Zelvaro.Desktop.dll beside the bench");
             return 0;
         }
         var failed = false;
-        foreach (var (w, h, msaa) in Configs)
+        foreach (var (w, h, msaa) in args.Contains("--no-bout") ? [] : Configs)
         {
             var code = BenchProcess.RunSelf([BoutFrames.ChildVerb, $"{w}", $"{h}", $"{msaa}", quick ? "400" : "1100"]);
             failed |= code != 0;
         }
         var idleSeconds = quick ? 4 : 10;
-        foreach (var (w, h) in quick ? [(1920, 1080)] : new[] { (1280, 720), (1920, 1080) })
+        foreach (var (w, h) in args.Contains("--no-idle") ? [] : quick ? [(1920, 1080)] : new[] { (1280, 720), (1920, 1080) })
             failed |= !IdleTitle.Measure(dll, w, h, idleSeconds);
         failed |= !StartupTime.Measure(dll, quick ? 3 : 7);
         return failed ? 1 : 0;

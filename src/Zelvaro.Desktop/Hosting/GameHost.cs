@@ -76,7 +76,7 @@ public sealed class GameHost
             Console.Error.WriteLine("zelvaro: no window could be opened (is there a display?)");
             return 1;
         }
-        renderer.Confirm();
+        renderer.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var window = new WindowControl(win.Width, win.Height);

@@ -68,9 +68,13 @@ public sealed class RendererMemo(string dataDir)
         return MsaaChoice.Samples(setting, r);
     }
 
-    /// <summary>After the window opened: remembers its renderer if it differs from the one remembered.</summary>
-    public void Confirm()
+    /// <summary>
+    /// After the window opened: shows it, since the window layer keeps the probe's hidden flag for the next
+    /// window, and remembers its renderer if it differs from the one remembered.
+    /// </summary>
+    public void Opened()
     {
+        if (Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var r = GlInfo.Renderer();
         if (r != null && r != Read()) Write(r);
     }

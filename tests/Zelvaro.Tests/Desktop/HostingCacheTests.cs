@@ -6,6 +6,17 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
 }
 
+/// <summary>Window cases that look at the window from outside: they need xvfb-run (a display of their own) and xdotool.</summary>
+public sealed class LookIntoWindowTheoryAttribute : TheoryAttribute
+{
+    public LookIntoWindowTheoryAttribute()
+    {
+        static bool Has(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => File.Exists(Path.Combine(d, tool)));
+        if (!OperatingSystem.IsLinux() || !Has("xvfb-run") || !Has("xdotool")) Skip = "needs xvfb-run and xdotool";
+    }
+}
+
 /// <summary>The data folder's cache, with the real window: whatever is found there, the game starts and the cache is made good.</summary>
 public class HostingCacheTests : IDisposable
 {
@@ -61,5 +72,26 @@ public class HostingCacheTests : IDisposable
 
         Assert.Equal(baked, File.GetLastWriteTimeUtc(Atlas));
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+    }
+
+    [LookIntoWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_window_shows_whether_or_not_a_hidden_probe_window_asked_for_the_renderer_first(bool probe)
+    {
+        if (!probe) File.WriteAllText(Renderer, "llvmpipe (LLVM 15.0.6, 256 bits)");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll");
+        // The game and a look at its window on the same virtual display; the script's exit code is the look's.
+        var script = $"dotnet '{dll}' --data-dir '{dir}' --windowed --size 640x360 & p=$!; r=1; " +
+                     "for i in $(seq 100); do xdotool search --onlyvisible --name '^Zelvaro$' >/dev/null && { r=0; break; }; sleep 0.1; done; " +
+                     "kill $p; wait $p; exit $r";
+        var psi = new System.Diagnostics.ProcessStartInfo(GameProcess.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(limit.Token);
+        Assert.True(p.ExitCode == 0, $"no visible window (probe: {probe})\n{await output}");
+        Assert.True(File.Exists(Renderer)); // written by the probe, or by the test beforehand
     }
 }
