@@ -149,8 +149,10 @@ public sealed class GameHost
                 resumed = true;
                 continue;
             }
-            var asked = resumed || ScreenFit.Stale(world);
-            if (ScreenFit.Stale(world)) ScreenFit.Apply(world);
+            var resized = ScreenFit.Stale(world);
+            if (resized) ScreenFit.Apply(world);
+            // What the record does not hold asks for a drawn frame: a resize, input, a dialog, a screenshot.
+            var asked = resumed || resized;
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
             var modal = dialogs.IsOpen || video.IsShowing;
             input.BeginFrame();
