@@ -65,6 +65,7 @@ public sealed class GameHost
         });
 
         var win = desktop.Window;
+        var font = Renderers.ReadFontAsync(dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = new RendererMemo(dataDir);
         var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
@@ -83,7 +84,7 @@ public sealed class GameHost
         if (win.FullScreen) window.Toggle();
         Raylib.SetTargetFPS(win.TargetFps > 0 ? win.TargetFps : 60);
 
-        var renderers = new Renderers(dataDir);
+        var renderers = new Renderers(font.Result);
         var cache = renderers.Cache;
         var scene3d = renderers.Scene;
         var canvas = renderers.Canvas;

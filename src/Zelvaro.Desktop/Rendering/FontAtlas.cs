@@ -29,26 +29,46 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         fallbackIndex = index.TryGetValue('?', out var q) ? q : 0;
     }
 
+    /// <summary>What the atlas is made from, read from the files (no GL needed): the font file, the key and the baked atlas.</summary>
+    public sealed record Source(byte[]? Ttf, int[] Codepoints, byte[] Key, BakedAtlas? Baked, bool FromCache, string? CacheFile);
+
+    /// <summary>
+    /// Reads the font file and the atlas baked for these characters in <paramref name="cacheFile"/>, or bakes it
+    /// anew; safe on any thread, so that it can run while the window opens.
+    /// </summary>
+    public static Source Read(string path, int[] codepoints, string? cacheFile)
+    {
+        byte[]? ttf = null;
+        try
+        {
+            if (File.Exists(path)) ttf = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (ttf == null) return new Source(null, codepoints, [], null, false, cacheFile);
+        var key = FontAtlasCache.Key(ttf, BaseSize, Padding, codepoints);
+        var baked = cacheFile == null ? null : FontAtlasCache.Read(cacheFile, key);
+        return baked != null ? new Source(ttf, codepoints, key, baked, true, cacheFile)
+            : new Source(ttf, codepoints, key, Bake(ttf, codepoints), false, cacheFile);
+    }
+
     /// <summary>
     /// The atlas of the font file for these characters, from <paramref name="cacheFile"/> when it holds this
     /// font and glyph set, else built (and baked there); Raylib's own small font when the file is missing.
     /// </summary>
-    public static FontAtlas Load(string path, int[] codepoints, string? cacheFile = null)
+    public static FontAtlas Load(string path, int[] codepoints, string? cacheFile = null) => Load(Read(path, codepoints, cacheFile));
+
+    /// <summary>The atlas on the GPU, on the window's thread.</summary>
+    public static FontAtlas Load(Source src)
     {
-        if (!File.Exists(path)) return new FontAtlas(Raylib.GetFontDefault(), false);
-        var ttf = File.ReadAllBytes(path);
-        var key = FontAtlasCache.Key(ttf, BaseSize, Padding, codepoints);
-        var baked = cacheFile == null ? null : FontAtlasCache.Read(cacheFile, key);
-        Font f;
-        if (baked != null) f = ToFont(baked);
-        else
+        if (src.Baked is not { } baked) return new FontAtlas(Raylib.GetFontDefault(), false);
+        var f = ToFont(baked);
+        if (!src.FromCache)
         {
-            baked = Bake(ttf, codepoints);
-            if (baked == null) return new FontAtlas(Raylib.GetFontDefault(), false);
-            f = ToFont(baked);
             // Making the mipmaps is most of the atlas's cost in software GL: the levels the GL made are kept with it.
             Raylib.GenTextureMipmaps(ref f.Texture);
-            if (cacheFile != null) FontAtlasCache.Write(cacheFile, key, WithLevels(baked, f.Texture) ?? baked);
+            if (src.CacheFile != null) FontAtlasCache.Write(src.CacheFile, src.Key, WithLevels(baked, f.Texture) ?? baked);
         }
         if (f.Texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
