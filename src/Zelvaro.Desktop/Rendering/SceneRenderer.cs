@@ -79,7 +79,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         DepthOrder.SortFarthestFirst(seeThrough, camView, ref depths);
     }
 
-    /// <summary>Writes everything <see cref="DrawPrepared"/> will draw.</summary>
+    /// <summary>
+    /// Writes everything <see cref="DrawPrepared"/> will draw. An effect drawn from state of its own writes that
+    /// state here too, or calls <see cref="FrameRecord.Animating"/> on each frame it moves, so that a still screen
+    /// never freezes it.
+    /// </summary>
     public void Record(FrameRecord r)
     {
         if (cam == null)
