@@ -7,6 +7,8 @@ public sealed class WindowSettings
     public int Height { get; set; } = 720;
     public int TargetFps { get; set; } = 60;
     public bool VSync { get; set; }
+    /// <summary>"auto", "0", "2" or "4" (see <see cref="MsaaChoice"/>).</summary>
+    public string Msaa { get; set; } = "auto";
 }
 
 /// <summary>Key names for the six action buttons and the pause button.</summary>

@@ -7,7 +7,6 @@ using Zelvaro.Desktop.Rendering;
 using Zelvaro.Desktop.Sharing;
 using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
-using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 using Zelvaro.Game.Scenes;
 
@@ -81,29 +80,29 @@ public sealed class GameHost
         });
 
         var win = desktop.Window;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var font = Renderers.ReadFontAsync(dataDir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var renderer = new RendererMemo(dataDir);
+        var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
         if (win.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Math.Max(160, win.Width), Math.Max(160, win.Height), "Zelvaro");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zelvaro: no window could be opened (is there a display?)");
             return 1;
         }
+        renderer.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var window = new WindowControl(win.Width, win.Height);
         if (win.FullScreen) window.Toggle();
         Raylib.SetTargetFPS(win.TargetFps > 0 ? win.TargetFps : 60);
 
-        // The share names the picture's file, so the data folder's characters (a user name, say) are in the atlas too.
-        var glyphs = new SortedSet<int>(GlyphSet.Collect(typeof(GameScenes).Assembly, typeof(GameHost).Assembly));
-        GlyphSet.AddText(glyphs, Path.GetFullPath(dataDir));
-        var font = FontAtlas.Load(Path.Combine(AppContext.BaseDirectory, FontFile), [.. glyphs]);
-        var cache = new GpuCache();
-        var scene3d = new SceneRenderer(cache);
-        var canvas = new CanvasRenderer(cache, font);
+        var renderers = new Renderers(font.Result);
+        var cache = renderers.Cache;
+        var scene3d = renderers.Scene;
+        var canvas = renderers.Canvas;
         var input = new RaylibInput(pad);
         using var audio = AudioChannels.OpenDefault();
 
@@ -141,7 +140,7 @@ public sealed class GameHost
         keys.Bind(world.Input);
         var refresh = true;
         world.Scenes.SceneLoaded += _ => refresh = true;
-        Resize(world);
+        ScreenFit.Apply(world);
         var first = options.Scene ?? GameScenes.Title;
         if (!world.Scenes.Has(first))
         {
@@ -151,11 +150,20 @@ public sealed class GameHost
         }
         world.Scenes.LoadNow(first);
 
+        var reportStartup = StartupMark.Requested;
+        var still = new StillScreen();
+        var frameSeconds = 1.0 / (win.TargetFps > 0 ? win.TargetFps : 60);
+        var lastTime = Raylib.GetTime();
+        var wasFocused = (bool)Raylib.IsWindowFocused();
         var frames = 0;
         var exit = 0;
         var resumed = false;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
+            var frameStart = Raylib.GetTime();
+            // Measured here, not by the window layer, which counts only the frames it draws.
+            var dt = (float)(frameStart - lastTime);
+            lastTime = frameStart;
             if (Raylib.IsWindowMinimized())
             {
                 // In the background, as a phone app is: the game stands still until the window comes back.
@@ -168,12 +176,15 @@ public sealed class GameHost
                 resumed = true;
                 continue;
             }
-            if (Raylib.IsWindowResized() || world.Screen.Width != Raylib.GetScreenWidth() || world.Screen.Height != Raylib.GetScreenHeight())
-                Resize(world);
+            var resized = ScreenFit.Stale(world);
+            if (resized) ScreenFit.Apply(world);
+            // What the record does not hold asks for a drawn frame: a resize, input, a dialog, a screenshot.
+            var asked = resumed || resized;
             // While a dialog or the video is up the game beneath takes no input, the key or click that closes it included.
             var modal = dialogs.IsOpen || video.IsShowing;
             input.BeginFrame();
             if (input.QuitPressed()) break; // at once, over a dialog or the video too
+            asked |= InputActivity.Any(input.Presses);
             if (dialogs.IsOpen) dialogView.ReadInput(world.Screen, input.Presses);
             else videoView.ReadInput(world.Screen, input.Presses);
             video.Update();
@@ -181,7 +192,7 @@ public sealed class GameHost
             if (input.WasPressed(Key.F11)) window.Toggle();
             input.ReadPointers(world.Input, !modal);
             // The time spent minimised does not count.
-            world.Step(resumed ? 0f : fixedFrames?.Step ?? Raylib.GetFrameTime());
+            world.Step(resumed ? 0f : fixedFrames?.Step ?? dt);
             resumed = false;
             audio.Update();
             if (refresh)
@@ -190,16 +201,34 @@ public sealed class GameHost
                 refresh = false;
             }
 
+            var focused = (bool)Raylib.IsWindowFocused();
+            var last = options.QuitAfterFrames is { } n && frames + 1 >= n;
+            asked |= focused != wasFocused || dialogs.IsOpen || video.IsShowing || platform.PendingScreenshot != null || last;
+            wasFocused = focused;
+            scene3d.Prepare(world);
+            canvas.Prepare(world);
+            var record = still.Record;
+            record.Begin();
+            scene3d.Record(record);
+            canvas.Record(record);
+            frames++;
+            if (!still.ShouldDraw(asked, frameStart))
+            {
+                // Nothing on the screen changed: the last picture stays, and the frame costs only the game's step.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(Math.Max(0, frameStart + frameSeconds - Raylib.GetTime()));
+                continue;
+            }
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            scene3d.Draw(world);
-            canvas.Draw(world);
+            scene3d.DrawPrepared();
+            canvas.DrawPrepared();
             if (platform.TakePendingScreenshot() is { } shot) Screenshot.Save(shot, world.Screen, true);
             // After the game's own screenshot, which shows the game only.
             videoView.Draw(world.Screen);
             dialogView.Draw(world.Screen);
-            frames++;
-            if (options.QuitAfterFrames is { } n && frames >= n)
+            if (last)
             {
                 if (options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath, world.Screen, false, out var why))
                 {
@@ -209,13 +238,13 @@ public sealed class GameHost
                 quitRequested = true;
             }
             Raylib.EndDrawing();
+            if (still.Drawn == 1 && reportStartup) StartupMark.Print();
         }
 
         world.RunPosted();
         (ranking as IDisposable)?.Dispose();
-        cache.Dispose();
-        scene3d.Dispose();
-        font.Dispose();
+        if (reportStartup) StartupMark.PrintFrames(still.Drawn, still.Kept);
+        renderers.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
@@ -238,20 +267,5 @@ public sealed class GameHost
         var seed = 1;
         if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, inv, out seed)) return null;
         return (step, seed);
-    }
-
-    /// <summary>New window size: the engine's screen and every camera's 16:9 bars.</summary>
-    private static void Resize(World world)
-    {
-        world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) ApplyCameras(roots[i]);
-    }
-
-    private static void ApplyCameras(GameObject go)
-    {
-        if (go.GetComponent<MainCamera>() is { } mc && go.World != null) mc.Apply();
-        var ch = go.Children;
-        for (var i = 0; i < ch.Count; i++) ApplyCameras(ch[i]);
     }
 }

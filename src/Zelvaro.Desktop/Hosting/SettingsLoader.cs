@@ -16,12 +16,13 @@ public static class SettingsLoader
             .AddInMemoryCollection(options.Overrides)
             .Build();
 
-    /// <summary>The host's settings; a value of the wrong kind (Window:Width=big) is a <see cref="FormatException"/>.</summary>
+    /// <summary>The host's settings; a value of the wrong kind (Window:Width=big, Window:Msaa=8) is a <see cref="FormatException"/>.</summary>
     public static DesktopSettings Desktop(IConfiguration config)
     {
         var s = new DesktopSettings();
         BindChecked(config, s);
         RankingStores.Validate(s.Ranking);
+        MsaaChoice.Parse(s.Window.Msaa);
         return s;
     }
 

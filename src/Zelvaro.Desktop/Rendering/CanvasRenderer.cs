@@ -6,13 +6,19 @@ using EText = Zelvaro.Engine.Text;
 
 namespace Zelvaro.Desktop.Rendering;
 
-/// <summary>Draws the widget canvases (1920×1080 units, centre origin, y up) into the 16:9 view.</summary>
+/// <summary>
+/// Draws the widget canvases (1920×1080 units, centre origin, y up) into the 16:9 view. <see cref="Prepare"/>
+/// lists the frame's images and texts in drawing order, <see cref="Record"/> writes what they will draw,
+/// <see cref="DrawPrepared"/> draws them.
+/// </summary>
 public sealed class CanvasRenderer
 {
     private readonly GpuCache cache;
     private readonly FontAtlas font;
     private readonly TextPlacer placer = new();
     private readonly List<Canvas> canvases = new(8);
+    private readonly List<Component> items = new(256);
+    private PixelRect view;
     private Engine.Screen screen = null!;
 
     public CanvasRenderer(GpuCache cache, FontAtlas font)
@@ -25,8 +31,15 @@ public sealed class CanvasRenderer
 
     public void Draw(World world)
     {
+        Prepare(world);
+        DrawPrepared();
+    }
+
+    public void Prepare(World world)
+    {
         screen = world.Screen;
         canvases.Clear();
+        items.Clear();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -44,10 +57,44 @@ public sealed class CanvasRenderer
             }
             canvases[k] = c;
         }
-        // Nothing of the canvas reaches the bars (the mode select slides its panels out of the view).
-        var view = ViewportMath.ScreenPixels(screen.Viewport, screen.Width, screen.Height);
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        view = ViewportMath.ScreenPixels(screen.Viewport, screen.Width, screen.Height);
         for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject);
+    }
+
+    /// <summary>Writes everything <see cref="DrawPrepared"/> will draw.</summary>
+    public void Record(FrameRecord r)
+    {
+        r.Add(view);
+        r.Add(items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is EImage img)
+            {
+                if (!Resolve(img, out var dst, out var tex, out var col)) continue;
+                r.Add(dst);
+                r.Add(tex?.Id ?? 0u);
+                r.Add(col);
+            }
+            else if (items[i] is EText t && Resolve(t, out var rect, out var px))
+            {
+                r.Add(t.Value);
+                r.Add(rect);
+                r.Add(px);
+                r.Add(t.Color);
+                r.Add(t.Align);
+            }
+        }
+    }
+
+    public void DrawPrepared()
+    {
+        // Nothing of the canvas reaches the bars (the mode select slides its panels out of the view).
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is EImage img) DrawImage(img);
+            else if (items[i] is EText txt) DrawText(txt);
+        }
         Raylib.EndScissorMode();
     }
 
@@ -62,8 +109,7 @@ public sealed class CanvasRenderer
             for (var k = 0; k < comps.Count; k++)
             {
                 if (!comps[k].Enabled) continue;
-                if (comps[k] is EImage img) DrawImage(img);
-                else if (comps[k] is EText txt) DrawText(txt);
+                if (comps[k] is EImage or EText) items.Add(comps[k]);
             }
             Walk(c);
         }
@@ -77,33 +123,49 @@ public sealed class CanvasRenderer
         return new Rectangle(tl.X, tl.Y, size.X * s, size.Y * s);
     }
 
-    private void DrawImage(EImage img)
+    /// <summary>Where and how an image draws: a picture with its tint, or a plain colour; false when nothing shows.</summary>
+    private bool Resolve(EImage img, out Rectangle dst, out Texture2D? tex, out Color col)
     {
         var (min, size) = img.CanvasRect;
-        if (size.X <= 0 || size.Y <= 0) return;
-        var dst = ScreenRect(min, size);
+        dst = default;
+        tex = null;
+        col = default;
+        if (size.X <= 0 || size.Y <= 0) return false;
+        dst = ScreenRect(min, size);
         var sprite = img.ShownSprite;
         var tint = img.Color;
         if (sprite?.Texture is { } td)
         {
-            var tex = cache.Texture(td);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0, ToColor(tint));
-            return;
+            tex = cache.Texture(td);
+            col = ToColor(tint);
+            return true;
         }
         var c = sprite?.Color ?? Rgba.White;
-        var col = new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
-        if (col.A == 0) return;
-        Raylib.DrawRectangleRec(dst, col);
+        col = new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+        return col.A != 0;
+    }
+
+    private void DrawImage(EImage img)
+    {
+        if (!Resolve(img, out var dst, out var tex, out var col)) return;
+        if (tex is { } t) Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dst, Vector2.Zero, 0, col);
+        else Raylib.DrawRectangleRec(dst, col);
+    }
+
+    private bool Resolve(EText t, out Rectangle rect, out float px)
+    {
+        rect = default;
+        px = 0;
+        if (t.Value.Length == 0) return false;
+        var (min, size) = t.CanvasRect;
+        rect = ScreenRect(min, size);
+        px = t.FontSize * screen.CanvasScale;
+        return px >= 1;
     }
 
     private void DrawText(EText t)
     {
-        if (t.Value.Length == 0) return;
-        var (min, size) = t.CanvasRect;
-        var rect = ScreenRect(min, size);
-        var px = t.FontSize * screen.CanvasScale;
-        if (px < 1) return;
-        DrawTextBlock(t.Value, rect, px, t.Color, t.Align);
+        if (Resolve(t, out var rect, out var px)) DrawTextBlock(t.Value, rect, px, t.Color, t.Align);
     }
 
     /// <summary>A text with colour tags, laid out and aligned in a screen rectangle, centred vertically.</summary>

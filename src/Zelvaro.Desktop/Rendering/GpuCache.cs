@@ -13,6 +13,7 @@ namespace Zelvaro.Desktop.Rendering;
 public sealed unsafe class GpuCache : IDisposable
 {
     private readonly Dictionary<EMesh, RMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, bool> solid = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> scratch = new();
@@ -25,8 +26,16 @@ public sealed unsafe class GpuCache : IDisposable
         {
             r = Upload(m);
             meshes[m] = r;
+            solid[m] = Array.TrueForAll(m.Colors, c => c.A == 255);
         }
         return r;
+    }
+
+    /// <summary>Whether every vertex of the mesh is fully opaque (then an opaque material draws it without blending anything).</summary>
+    public bool SolidVertices(EMesh m)
+    {
+        Mesh(m);
+        return solid[m];
     }
 
     public Texture2D Texture(TextureData t)
@@ -52,6 +61,7 @@ public sealed unsafe class GpuCache : IDisposable
             var m = (EMesh)k;
             Raylib.UnloadMesh(meshes[m]);
             meshes.Remove(m);
+            solid.Remove(m);
         }
         scratch.Clear();
         foreach (var k in textures.Keys) if (!inUse.Contains(k)) scratch.Add(k);
@@ -154,6 +164,7 @@ public sealed unsafe class GpuCache : IDisposable
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         meshes.Clear();
+        solid.Clear();
         textures.Clear();
     }
 }

@@ -1,6 +1,10 @@
 namespace Zelvaro.Desktop.Rendering;
 
-/// <summary>One directional light and ambient; vertex colour × material colour × texture; fully clear texels dropped. GLSL 330 and 100.</summary>
+/// <summary>
+/// One directional light and ambient; vertex colour × material colour × texture; fully clear texels dropped,
+/// so that cut-outs leave the depth alone. GLSL 330 and 100. The opaque forms drop nothing: a shader that
+/// may discard keeps the rasteriser from rejecting hidden fragments before shading them.
+/// </summary>
 public static class LitShader
 {
     public const string Vertex330 =
@@ -40,12 +44,17 @@ public static class LitShader
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (base.a < 0.02) discard; // cut-out texels leave the depth alone
+            if (base.a < 0.02) discard;
             float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * d);
             finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
         }
         """;
+
+    private const string CutOut = "if (base.a < 0.02) discard;";
+
+    public static readonly string FragmentOpaque330 = Fragment330.Replace(CutOut, "");
+    public static readonly string FragmentOpaque100 = Fragment100.Replace(CutOut, "");
 
     public const string Vertex100 =
         """

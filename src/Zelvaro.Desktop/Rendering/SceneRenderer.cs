@@ -6,20 +6,32 @@ using Material = Raylib_cs.Material;
 
 namespace Zelvaro.Desktop.Rendering;
 
-/// <summary>Draws what the main camera sees: lit meshes (opaque first, then see-through ones) and the particles.</summary>
+/// <summary>
+/// Draws what the main camera sees: solid meshes nearest first with a shader that drops nothing, the other
+/// opaque ones (cut-out textures, see-through vertices) in scene order, then see-through ones farthest first,
+/// then the particles. <see cref="Prepare"/> sorts the frame, <see cref="Record"/> writes what it will draw,
+/// <see cref="DrawPrepared"/> draws it.
+/// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Direction the light travels in the engine's space: from above, behind the viewer and a little left.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly GpuCache cache;
-    private readonly Shader shader;
-    private Material material;
-    private readonly int locUnlit;
+    private readonly LitMaterial cutOut;
+    private readonly LitMaterial solidLit;
     private readonly Texture2D white;
+    private readonly List<MeshRenderer> solid = new(64);
+    private readonly List<MeshRenderer> opaque = new(16);
     private readonly List<MeshRenderer> seeThrough = new(32);
-    private float[] depths = new float[32];
+    private float[] depths = new float[64];
     private readonly FeelPainter feelPainter;
+    private IReadOnlyList<ParticleEmitter> particles = [];
+    private Camera? cam;
+    private Matrix4x4 camView;
+    private PixelRect gpu, view;
+    private Rgba background;
+    private BoutFeel? feel;
     private readonly Raylib_cs.Mesh particleCube = GpuCache.UploadOwned(
         new Game.Scenes.Art.MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("particle"));
 
@@ -27,23 +39,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.cache = cache;
         feelPainter = new FeelPainter(cache);
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex330, LitShader.Fragment330);
-        if (shader.Id == Rlgl.GetShaderIdDefault())
-            shader = Raylib.LoadShaderFromMemory(LitShader.Vertex100, LitShader.Fragment100);
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        SetVec3("lightDir", SpaceConversion.Point(LightDirection));
-        SetVec3("lightColor", new Vector3(0.75f, 0.72f, 0.68f));
-        SetVec3("ambient", new Vector3(0.42f, 0.44f, 0.5f));
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-    }
-
-    private void SetVec3(string name, Vector3 v)
-    {
-        var loc = Raylib.GetShaderLocation(shader, name);
-        Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        cutOut = new LitMaterial(LitShader.Fragment330, LitShader.Fragment100, white);
+        solidLit = new LitMaterial(LitShader.FragmentOpaque330, LitShader.FragmentOpaque100, white);
     }
 
     /// <summary>The hits' look, shake, shadows and streaks of the game's street (render side only).</summary>
@@ -53,47 +51,129 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(World world, BoutFeel? feel)
     {
-        var cam = world.Render.MainCamera;
+        Prepare(world, feel);
+        DrawPrepared();
+    }
+
+    public void Prepare(World world) => Prepare(world, Feel);
+
+    /// <summary>
+    /// Takes this frame's camera and meshes and puts them in drawing order; moves the feel on by this frame
+    /// (once per pass of the loop, drawn or not), whose shake moves the picture's view but never the camera.
+    /// </summary>
+    public void Prepare(World world, BoutFeel? feel)
+    {
+        this.feel = feel;
+        feel?.Update(world);
+        solid.Clear();
+        opaque.Clear();
+        seeThrough.Clear();
+        particles = world.Render.Particles;
+        cam = world.Render.MainCamera;
         if (cam == null) return;
         var scr = world.Screen;
-        var view = ViewportMath.ScreenPixels(cam.Viewport, scr.Width, scr.Height);
-        var gpu = ViewportMath.GpuViewport(cam.Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (view.Width < 1 || view.Height < 1 || gpu.Width < 1 || gpu.Height < 1) return;
-        var bg = cam.Background;
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, new Color(bg.R, bg.G, bg.B, (byte)255));
+        view = ViewportMath.ScreenPixels(cam.Viewport, scr.Width, scr.Height);
+        gpu = ViewportMath.GpuViewport(cam.Viewport, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (view.Width < 1 || view.Height < 1 || gpu.Width < 1 || gpu.Height < 1)
+        {
+            cam = null;
+            return;
+        }
+        background = cam.Background;
+        camView = feel?.View(cam.ViewMatrix) ?? cam.ViewMatrix;
+        var visible = world.Render.Visible;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var mr = visible[i];
+            var mat = mr.Material;
+            var color = mat?.Color ?? Rgba.White;
+            if (color.A != 255) seeThrough.Add(mr);
+            else if (mat?.Texture == null && cache.SolidVertices(mr.Mesh!)) solid.Add(mr);
+            else opaque.Add(mr);
+        }
+        DepthOrder.SortNearestFirst(solid, camView, ref depths);
+        DepthOrder.SortFarthestFirst(seeThrough, camView, ref depths);
+    }
 
+    /// <summary>
+    /// Writes everything <see cref="DrawPrepared"/> will draw. An effect drawn from state of its own writes that
+    /// state here too, or calls <see cref="FrameRecord.Animating"/> on each frame it moves, so that a still screen
+    /// never freezes it.
+    /// </summary>
+    public void Record(FrameRecord r)
+    {
+        if (cam == null)
+        {
+            r.Add(0);
+            return;
+        }
+        // The feel draws from state of its own (shake, effects, confetti, the victory hop).
+        if (feel?.Moving == true) r.Animating();
+        r.Add(gpu);
+        r.Add(view);
+        r.Add(background);
+        r.Add(camView);
+        r.Add(cam.FieldOfView);
+        r.Add(cam.Near);
+        r.Add(cam.Far);
+        RecordMeshes(r, solid);
+        RecordMeshes(r, opaque);
+        RecordMeshes(r, seeThrough);
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var pe = particles[i];
+            r.Add(pe.Transform.WorldMatrix);
+            r.Add(pe.CurrentColor);
+            r.Add(pe.Size * (1 - 0.5f * pe.Progress));
+            var n = pe.LiveCount;
+            r.Add(n);
+            for (var k = 0; k < n; k++) r.Add(pe.Positions[k]);
+        }
+    }
+
+    private void RecordMeshes(FrameRecord r, List<MeshRenderer> list)
+    {
+        r.Add(list.Count);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var mr = list[i];
+            var mat = mr.Material;
+            r.Add(cache.Mesh(mr.Mesh!).VaoId);
+            r.Add(mr.Transform.WorldMatrix);
+            r.Add(mat?.Color ?? Rgba.White);
+            r.Add(mat?.Texture is { } td ? cache.Texture(td).Id : 0u);
+            r.Add(mat?.Unlit == true);
+        }
+    }
+
+    public void DrawPrepared()
+    {
+        if (cam == null) return;
         Rlgl.DrawRenderBatchActive();
+        // The sky covers the view: clearing it to the camera's background costs less than a rectangle over it.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(gpu.X, gpu.Y, gpu.Width, gpu.Height);
+        Rlgl.ClearColor(background.R, background.G, background.B, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+
         Rlgl.Viewport(gpu.X, gpu.Y, gpu.Width, gpu.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, (float)gpu.Width / gpu.Height, cam.Near, cam.Far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        feel?.Update(world);
-        var camView = feel?.View(cam.ViewMatrix) ?? cam.ViewMatrix;
         Rlgl.SetMatrixModelView(SpaceConversion.View(camView));
         Rlgl.EnableDepthTest();
 
-        var visible = world.Render.Visible;
-        seeThrough.Clear();
-        for (var i = 0; i < visible.Count; i++)
-        {
-            var mr = visible[i];
-            var color = mr.Material?.Color ?? Rgba.White;
-            if (color.A == 255) DrawMesh(mr, mr.Material, color, feel);
-            else seeThrough.Add(mr);
-        }
+        for (var i = 0; i < solid.Count; i++) DrawMesh(solidLit, solid[i]);
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(cutOut, opaque[i]);
         feelPainter.DrawOpaque(feel);
-        // See-through objects last, the farthest first, without writing depth.
-        DepthOrder.SortFarthestFirst(seeThrough, camView, ref depths);
+        // See-through objects without writing depth.
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < seeThrough.Count; i++)
-        {
-            var mr = seeThrough[i];
-            DrawMesh(mr, mr.Material, mr.Material!.Color, feel);
-        }
+        for (var i = 0; i < seeThrough.Count; i++) DrawMesh(cutOut, seeThrough[i]);
         Rlgl.EnableDepthMask();
-        DrawParticles(world.Render.Particles);
+        DrawParticles();
         feelPainter.DrawTranslucent(feel, cam.Transform.WorldMatrix);
         // Raylib's usual cull mode for the canvas.
         Rlgl.SetCullFace(SpaceConversion.CullBack);
@@ -102,39 +182,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         FeelPainter.DrawOverlay(feel, view);
     }
 
-    private void DrawMesh(MeshRenderer mr, Engine.Material? mat, Rgba color, BoutFeel? feel)
+    private void DrawMesh(LitMaterial lit, MeshRenderer mr)
     {
         var world = mr.Transform.WorldMatrix;
         if (!feelPainter.TryVictory(feel, mr, ref world, out var mesh)) mesh = cache.Mesh(mr.Mesh!);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(color.R, color.G, color.B, color.A);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.Texture is { } td ? cache.Texture(td) : white;
-        var unlit = mat?.Unlit == true ? 1f : 0f;
-        Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+        var mat = mr.Material;
+        var color = mat?.Color ?? Rgba.White;
+        lit.Set(new Color(color.R, color.G, color.B, color.A), mat?.Texture is { } td ? cache.Texture(td) : white, mat?.Unlit == true);
         Rlgl.SetCullFace(SpaceConversion.CullFace(world));
-        Raylib.DrawMesh(mesh, material, SpaceConversion.Model(world));
+        Raylib.DrawMesh(mesh, lit.Material, SpaceConversion.Model(world));
     }
 
     /// <summary>Each live particle as a small lit cube in its emitter's colour; they fade, so they leave the depth alone.</summary>
-    private void DrawParticles(IReadOnlyList<ParticleEmitter> list)
+    private void DrawParticles()
     {
+        var list = particles;
         if (list.Count == 0) return;
         Rlgl.DisableDepthMask();
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.SetShaderValue(shader, locUnlit, 0f, ShaderUniformDataType.Float);
         Rlgl.SetCullFace(SpaceConversion.CullFront);
         for (var i = 0; i < list.Count; i++)
         {
             var pe = list[i];
             var m = pe.Transform.WorldMatrix;
             var c = pe.CurrentColor;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+            cutOut.Set(new Color(c.R, c.G, c.B, c.A), white, false);
             var s = pe.Size * (1 - 0.5f * pe.Progress);
             var n = pe.LiveCount;
             for (var k = 0; k < n; k++)
             {
                 var p = Vector3.Transform(pe.Positions[k], m);
                 var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p);
-                Raylib.DrawMesh(particleCube, material, SpaceConversion.Model(world));
+                Raylib.DrawMesh(particleCube, cutOut.Material, SpaceConversion.Model(world));
             }
         }
         Rlgl.EnableDepthMask();
@@ -142,9 +220,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material frees its maps and our shader; the cached textures are the cache's to free.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.UnloadMaterial(material);
+        cutOut.Dispose();
+        solidLit.Dispose();
         Raylib.UnloadMesh(particleCube);
         feelPainter.Dispose();
     }

@@ -100,6 +100,8 @@ public class SettingsLayeringTests : IDisposable
     [Theory]
     [InlineData("--Window:Width=big", "Window:Width")]
     [InlineData("--Window:FullScreen=maybe", "Window:FullScreen")]
+    [InlineData("--Window:Msaa=8", "Window:Msaa")]
+    [InlineData("--Window:Msaa=high", "Window:Msaa")]
     public void A_value_of_the_wrong_kind_is_a_format_error_naming_the_setting(string arg, string key)
     {
         var e = Assert.Throws<FormatException>(() => Load(arg));
