@@ -4,6 +4,18 @@ using Zelvaro.Engine;
 namespace Zelvaro.Game.Objects;
 
 /// <summary>
+/// The title's slow life moves in ticks of game time, not every frame: a window that redraws only when its
+/// picture changed then shades eight pictures a second for the idle title instead of every frame.
+/// </summary>
+public static class LifeClock
+{
+    public const int TicksPerSecond = 8;
+
+    /// <summary>The time of the last tick at or before <paramref name="time"/>.</summary>
+    public static double Tick(double time) => Math.Floor(time * TicksPerSecond) / TicksPerSecond;
+}
+
+/// <summary>
 /// Slides its object along x at a steady speed and wraps every <see cref="Period"/> units, so two copies of a
 /// picture one period apart drift for ever without a jump. Game time drives it: a pause holds it.
 /// </summary>
@@ -17,7 +29,7 @@ public sealed class Drift : Component
 
     public override void Update()
     {
-        var x = (float)(World.Time.Time * Speed % Period);
+        var x = (float)(LifeClock.Tick(World.Time.Time) * Speed % Period);
         Transform.LocalPosition = origin + new Vector3(x, 0, 0);
     }
 }
@@ -38,7 +50,7 @@ public sealed class Blink : Component
 
     public override void Update()
     {
-        if (look != null) look.Enabled = IsLit(World.Time.Time);
+        if (look != null) look.Enabled = IsLit(LifeClock.Tick(World.Time.Time));
     }
 }
 
@@ -64,7 +76,7 @@ public sealed class Pulse : Component
 
     public override void Update()
     {
-        var k = Phase(World.Time.Time);
+        var k = Phase(LifeClock.Tick(World.Time.Time));
         glow.Size = baseSize + Swell * k;
         glow.Color = glow.Color with { A = (byte)(MinAlpha + (MaxAlpha - MinAlpha) * k) };
     }

@@ -1,3 +1,4 @@
+using Zelvaro.Desktop.Hosting;
 namespace Zelvaro.Tests.Desktop;
 
 /// <summary>A table of window cases: skipped where a <see cref="WindowFactAttribute"/> is.</summary>
@@ -63,11 +64,13 @@ public class HostingCacheTests : IDisposable
     {
         var first = Path.Combine(dir, "first.png");
         var second = Path.Combine(dir, "second.png");
-        using (var a = GameProcess.Start(dir, "--windowed", "--size", "640x360", "--frames", "120", "--screenshot", first))
+        // The title moves: both runs must show the same moment of it.
+        (string, string) sameMoment = (GameHost.FixedStepVariable, "0.0166667");
+        using (var a = GameProcess.Start(dir, ["--windowed", "--size", "640x360", "--frames", "120", "--screenshot", first], true, sameMoment))
             Assert.Equal(0, a.WaitForExit());
         var baked = File.GetLastWriteTimeUtc(Atlas);
 
-        using (var b = GameProcess.Start(dir, "--windowed", "--size", "640x360", "--frames", "120", "--screenshot", second))
+        using (var b = GameProcess.Start(dir, ["--windowed", "--size", "640x360", "--frames", "120", "--screenshot", second], true, sameMoment))
             Assert.Equal(0, b.WaitForExit());
 
         Assert.Equal(baked, File.GetLastWriteTimeUtc(Atlas));

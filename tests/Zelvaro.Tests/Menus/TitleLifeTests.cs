@@ -68,12 +68,31 @@ public class TitleLifeTests
             var x = g.Find("clouds").Transform.LocalPosition.X;
             wrapped |= x < last;
             last = x;
-            // Every copy in view now was in view a frame earlier a frame's drift away, and the other way round.
-            var step = drift.Speed * TestGame.Frame + 1e-3f;
+            // Every copy in view now was in view a frame earlier one tick's drift away, and the other way round.
+            var step = drift.Speed * MathF.Max(TestGame.Frame, 1f / LifeClock.TicksPerSecond) + 1e-3f;
             Assert.All(now, c => Assert.Contains(before, p => MathF.Abs(p - c) <= step));
             Assert.All(before, p => Assert.Contains(now, c => MathF.Abs(p - c) <= step));
             before = now;
         }
         Assert.True(wrapped, "the drift wrapped during the sampled frames");
+    }
+
+    [Fact]
+    public void The_title_changes_its_picture_only_on_the_life_ticks()
+    {
+        using var g = new TestGame();
+        g.Start("Title");
+        g.Run(1f);
+        var changes = 0;
+        var last = Sample(g);
+        const float seconds = 3f;
+        for (var t = 0f; t < seconds; t += TestGame.Frame)
+        {
+            g.Step();
+            var now = Sample(g);
+            if (now != last) changes++;
+            last = now;
+        }
+        Assert.InRange(changes, seconds * LifeClock.TicksPerSecond - 2, seconds * LifeClock.TicksPerSecond + 1);
     }
 }
