@@ -190,8 +190,6 @@ public class InputPadTests
             }
         }
         Frames(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(1000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Frames(1000)));
     }
 }

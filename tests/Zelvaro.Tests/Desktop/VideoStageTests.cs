@@ -1,4 +1,4 @@
-using System.Runtime;
+using Zelvaro.Tests.Harness;
 using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
@@ -71,29 +71,14 @@ public sealed class VideoStageTests
             s.Show(VideoPhase.Playing, t, Frame, 1280, 720);
             s.Feel.Update(s.World);
         }
-        // Weighed with the heap at rest: a concurrent (background) collection still running from earlier work in
-        // the process, the stage's own building or the tests before it, can add bytes to this thread's count while
-        // the frames allocate nothing. So a blocking collection first, and none runs concurrently while weighing.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var mode = GCSettings.LatencyMode;
-        long allocated;
-        try
+        var allocated = Allocations.Of(() =>
         {
-            GCSettings.LatencyMode = GCLatencyMode.Batch;
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 600; i++, t += Frame)
             {
                 s.Show(VideoPhase.Playing, t, Frame, 1280, 720);
                 s.Feel.Update(s.World);
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        finally
-        {
-            GCSettings.LatencyMode = mode;
-        }
+        });
         Assert.Equal(0, allocated);
         Assert.True(s.Broken > 10);
     }

@@ -1,3 +1,4 @@
+using Zelvaro.Tests.Harness;
 using System.Numerics;
 using Zelvaro.Engine;
 using static Zelvaro.Tests.Engine.EngineKit;
@@ -100,9 +101,10 @@ public class AllocationTests
         }
 
         for (var i = 0; i < 300; i++) Frame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 300; i < 1500; i++) Frame(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Of(() =>
+        {
+            for (var i = 300; i < 1500; i++) Frame(i);
+        });
 
         var mover = w.Find("bottle")!.GetRequired<Mover>();
         Assert.True(mover.Ticks > 100 && mover.Hits > 50 && clicks > 50, $"{mover.Ticks} {mover.Hits} {clicks}");

@@ -17,9 +17,7 @@ public class RankingFramesTests
         g.Start(scene);
         Settle(g);
         g.Frames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        g.Frames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Of(() => g.Frames(600));
         Assert.Equal(0, allocated);
         Assert.NotEmpty(scene == "Ranking" ? Rows(Board(g)) : NameScene(g).txtName.Value); // the scene did show its content
     }
