@@ -14,9 +14,6 @@ internal sealed class HeadlessBout : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    // A key of our own for the bench's throw-away saved data (in memory only).
-    private const string BenchSaveKey = "QmVuY2hLZXlaZWx2YXJvIQ==";
-
     private readonly string dataDir;
 
     public HeadlessBout(int mode, int seed)
@@ -25,19 +22,8 @@ internal sealed class HeadlessBout : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "zelvaro-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         World = new World(new SeededRandom(seed), new Prefs(), new HeadlessPlatform(dataDir));
-        Services.Current = new GameServices
-        {
-            World = World,
-            Audio = new RecordingAudio { Recording = false },
-            Dialogs = new ScriptedDialogs(),
-            Share = new RecordingShare(),
-            Video = new ScriptedVideo { IsReady = false },
-            Cloud = new ScriptedCloudStore(World.MainThread.Post),
-            Clock = new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
-            Settings = new GameSettings { SaveKey = BenchSaveKey },
-        };
-        GameScenes.RegisterAll(World);
-        SceneKit.AddManagers(World);
+        BenchServices.Install(World, new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
+            new ScriptedDialogs(), new ScriptedVideo { IsReady = false });
         Utility.SavedSetInt("mode", mode);
         Utility.SavedSetInt("credit", 9);
         World.Scenes.LoadNow("Main");

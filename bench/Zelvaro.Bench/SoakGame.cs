@@ -13,9 +13,6 @@ internal sealed class SoakGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    // The bench's own key for its throw-away saved data (in memory only).
-    private const string BenchSaveKey = "QmVuY2hLZXlaZWx2YXJvIQ==";
-
     private readonly string dataDir;
 
     public SoakGame(int seed, DateTime startUtc)
@@ -26,19 +23,7 @@ internal sealed class SoakGame : IDisposable
         Platform = new HeadlessPlatform(dataDir);
         World = new World(new SeededRandom(seed), new Prefs(), Platform);
         Clock = new FixedClock(startUtc);
-        Services.Current = new GameServices
-        {
-            World = World,
-            Audio = new RecordingAudio { Recording = false },
-            Dialogs = Dialogs,
-            Share = new RecordingShare(),
-            Video = Video,
-            Cloud = new ScriptedCloudStore(World.MainThread.Post),
-            Clock = Clock,
-            Settings = new GameSettings { SaveKey = BenchSaveKey },
-        };
-        GameScenes.RegisterAll(World);
-        SceneKit.AddManagers(World);
+        BenchServices.Install(World, Clock, Dialogs, Video);
         World.Scenes.LoadNow(GameScenes.Title);
     }
 
