@@ -84,6 +84,7 @@ public sealed class GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var first = options.Scene ?? GameScenes.Title;
         // The world and its first scene are built while the window opens, which takes most of the start-up.
+        _ = JitWarmup.Start(typeof(Renderers), typeof(GameHost), typeof(RaylibInput), typeof(DialogView), typeof(VideoView), typeof(Rendering.Feel.FeelPainter));
         var building = GameWorld.BuildAsync(options, desktop, gameSettings, keys, dataDir, prefs, first);
         var renderer = new RendererMemo(dataDir);
         var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
