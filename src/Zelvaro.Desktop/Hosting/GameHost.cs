@@ -82,6 +82,10 @@ public sealed class GameHost
         var win = desktop.Window;
         var font = Renderers.ReadFontAsync(dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var first = options.Scene ?? GameScenes.Title;
+        // The world and its first scene are built while the window opens, which takes most of the start-up.
+        _ = JitWarmup.Start(typeof(Renderers), typeof(GameHost), typeof(RaylibInput), typeof(DialogView), typeof(VideoView), typeof(Rendering.Feel.FeelPainter));
+        var building = GameWorld.BuildAsync(options, desktop, gameSettings, keys, dataDir, prefs, first);
         var renderer = new RendererMemo(dataDir);
         var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
         if (win.VSync) flags |= ConfigFlags.VSyncHint;
@@ -104,51 +108,25 @@ public sealed class GameHost
         var scene3d = renderers.Scene;
         var canvas = renderers.Canvas;
         var input = new RaylibInput(pad);
-        using var audio = AudioChannels.OpenDefault();
-
-        var platform = new DesktopPlatform(dataDir, DesktopPlatform.DetectJapanese(options.Japanese,
-            Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture));
-        var saidWriteFailed = false;
-        prefs.WriteFailed += e =>
-        {
-            if (saidWriteFailed) return;
-            saidWriteFailed = true;
-            Console.Error.WriteLine($"zelvaro: progress cannot be saved in the data folder '{dataDir}': {e.Message}");
-        };
-        var fixedFrames = FixedFrames(Environment.GetEnvironmentVariable(FixedStepVariable));
-        var world = new World(fixedFrames is { } ff ? new SeededRandom(ff.Seed) : new SeededRandom(), prefs, platform);
-        var dialogs = new WindowDialogs(world.MainThread.Post);
-        platform.Dialogs = dialogs;
+        var built = building.GetAwaiter().GetResult();
+        using var audio = built.Audio;
+        var world = built.World;
+        var platform = built.Platform;
+        var dialogs = built.Dialogs;
+        var video = built.Video;
+        var ranking = built.Ranking;
         var dialogView = new DialogView(dialogs, canvas);
-        var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
         var videoView = new VideoView(video, canvas, scene3d, platform);
-        var ranking = RankingStores.Open(desktop.Ranking, dataDir);
-        Services.Current = new GameServices
-        {
-            World = world,
-            Audio = audio,
-            Dialogs = dialogs,
-            Share = new BrowserShare(desktop.Share, dialogs, UrlOpener.Open, platform.IsJapanese, world.MainThread.Post),
-            Video = video,
-            Cloud = new RankingCloudStore(ranking, world.MainThread.Post),
-            Clock = new SystemClock(),
-            Settings = gameSettings,
-            ActionKeyNames = keys.ColumnNames(),
-            PauseKeyName = KeyMap.DisplayName(keys.Pause),
-        };
-        GameScenes.RegisterAll(world);
-        keys.Bind(world.Input);
+        var fixedFrames = FixedFrames(Environment.GetEnvironmentVariable(FixedStepVariable));
         var refresh = true;
         world.Scenes.SceneLoaded += _ => refresh = true;
         ScreenFit.Apply(world);
-        var first = options.Scene ?? GameScenes.Title;
-        if (!world.Scenes.Has(first))
+        if (!built.HasScene)
         {
             Console.Error.WriteLine($"zelvaro: no scene named '{first}'");
             Raylib.CloseWindow();
             return 2;
         }
-        world.Scenes.LoadNow(first);
 
         var reportStartup = StartupMark.Requested;
         var still = new StillScreen();

@@ -20,7 +20,7 @@ public static class SettingsLoader
     public static DesktopSettings Desktop(IConfiguration config)
     {
         var s = new DesktopSettings();
-        BindChecked(config, s);
+        Checked(() => config.Bind(s));
         RankingStores.Validate(s.Ranking);
         MsaaChoice.Parse(s.Window.Msaa);
         return s;
@@ -29,17 +29,18 @@ public static class SettingsLoader
     public static GameSettings Game(IConfiguration config)
     {
         var s = new GameSettings();
-        BindChecked(config.GetSection("Game"), s);
+        Checked(() => config.GetSection("Game").Bind(s));
         s.SaveKey = config["Save:Key"] ?? "";
         s.AdAppId = config["Video:AppId"] ?? s.AdAppId;
         return s;
     }
 
-    private static void BindChecked(IConfiguration config, object target)
+    // Each Bind names its type, so the build generates the binding instead of reflecting over it at start-up.
+    private static void Checked(Action bind)
     {
         try
         {
-            config.Bind(target);
+            bind();
         }
         catch (InvalidOperationException e)
         {

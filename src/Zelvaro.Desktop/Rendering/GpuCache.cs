@@ -112,6 +112,8 @@ public sealed unsafe class GpuCache : IDisposable
     /// <summary>A GPU copy that the caller keeps and frees (not dropped at scene loads).</summary>
     public static RMesh UploadOwned(EMesh m) => Upload(m);
 
+    // Compiled optimised at once (on the thread pool while the window opens): its loops copy every vertex of a scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static RMesh Upload(EMesh m)
     {
         var idx = m.Indices;

@@ -48,8 +48,14 @@ internal sealed partial class VirtualDisplay : IDisposable
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll"), "--windowed", "--size", "640x360", "--data-dir", dataDir])
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
+        // Typed keys count only once the game draws: the window can be found (and the data written) before that.
+        psi.Environment[Zelvaro.Desktop.Hosting.StartupMark.Variable] = "1";
         game = Process.Start(psi)!;
-        game.OutputDataReceived += (_, _) => { };
+        var drawn = false;
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith(Zelvaro.Desktop.Hosting.StartupMark.Prefix, StringComparison.Ordinal) == true) drawn = true;
+        };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
@@ -57,7 +63,7 @@ internal sealed partial class VirtualDisplay : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited)
         {
-            if (File.Exists(prefs) && FindWindow("Zelvaro") != 0) return true;
+            if (Volatile.Read(ref drawn) && File.Exists(prefs) && FindWindow("Zelvaro") != 0) return true;
             Thread.Sleep(100);
         }
         return false;
