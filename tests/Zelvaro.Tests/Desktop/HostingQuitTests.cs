@@ -19,7 +19,7 @@ public sealed class HostingQuitTests : IDisposable
     [VirtualDisplayFact]
     public void Ctrl_q_quits_at_once_with_exit_0_and_the_saved_data_whole()
     {
-        Assert.True(display.StartGame(dir), "the game did not start");
+        Assert.True(display.StartGame(dir), "the game did not start: " + display.GameErrors);
         display.Type("ctrl+q");
         Assert.Equal(0, display.GameExit(TimeSpan.FromSeconds(10)));
         AssertSavedDataWhole();
@@ -28,7 +28,7 @@ public sealed class HostingQuitTests : IDisposable
     [VirtualDisplayFact]
     public void The_close_button_quits_at_once_with_exit_0_and_the_saved_data_whole()
     {
-        Assert.True(display.StartGame(dir), "the game did not start");
+        Assert.True(display.StartGame(dir), "the game did not start: " + display.GameErrors);
         display.Close("Zelvaro");
         Assert.Equal(0, display.GameExit(TimeSpan.FromSeconds(10)));
         AssertSavedDataWhole();
@@ -37,7 +37,7 @@ public sealed class HostingQuitTests : IDisposable
     [VirtualDisplayFact]
     public void Q_alone_does_not_quit()
     {
-        Assert.True(display.StartGame(dir), "the game did not start");
+        Assert.True(display.StartGame(dir), "the game did not start: " + display.GameErrors);
         display.Type("q");
         Assert.Null(display.GameExit(TimeSpan.FromSeconds(3)));
     }

@@ -22,6 +22,13 @@ internal sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process server;
     private Process? game;
+    private readonly System.Text.StringBuilder errors = new();
+
+    /// <summary>What the game wrote to stderr, for a failure's message.</summary>
+    public string GameErrors
+    {
+        get { lock (errors) return errors.ToString(); }
+    }
 
     public VirtualDisplay()
     {
@@ -56,7 +63,10 @@ internal sealed partial class VirtualDisplay : IDisposable
         {
             if (e.Data?.StartsWith(Zelvaro.Desktop.Hosting.StartupMark.Prefix, StringComparison.Ordinal) == true) drawn = true;
         };
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (errors) errors.AppendLine(e.Data);
+        };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         var prefs = Path.Combine(dataDir, "prefs.json");
