@@ -48,8 +48,20 @@ internal sealed partial class VirtualDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
-    /// <summary>Starts the game windowed on this display and waits for its window; false when it never shows.</summary>
+    /// <summary>
+    /// Starts the game windowed on this display and waits for its window; false when it never shows. A game that
+    /// ends before its window shows is started once more: now and then in a full parallel run one did so within
+    /// half a second, for a cause not found yet; its stderr and exit code are kept in <see cref="GameErrors"/>.
+    /// </summary>
     public bool StartGame(string dataDir)
+    {
+        if (StartGameOnce(dataDir)) return true;
+        if (game is not { HasExited: true }) return false;
+        lock (errors) errors.AppendLine($"(ended with exit code {game.ExitCode} before its window showed; started again)");
+        return StartGameOnce(dataDir);
+    }
+
+    private bool StartGameOnce(string dataDir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll"), "--windowed", "--size", "640x360", "--data-dir", dataDir])
