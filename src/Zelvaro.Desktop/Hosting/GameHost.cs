@@ -117,7 +117,7 @@ public sealed class GameHost
         var ranking = built.Ranking;
         var dialogView = new DialogView(dialogs, canvas);
         var videoView = new VideoView(video, canvas, scene3d, platform);
-        var fixedFrames = FixedFrames(Environment.GetEnvironmentVariable(FixedStepVariable));
+        var fixedFrames = built.FixedFrames;
         var refresh = true;
         world.Scenes.SceneLoaded += _ => refresh = true;
         ScreenFit.Apply(world);

@@ -17,7 +17,8 @@ namespace Zelvaro.Desktop.Hosting;
 /// </summary>
 public sealed class GameWorld
 {
-    private GameWorld(World world, DesktopPlatform platform, WindowDialogs dialogs, HouseVideo video, IRankingStore ranking, AudioChannels audio, bool hasScene)
+    private GameWorld(World world, DesktopPlatform platform, WindowDialogs dialogs, HouseVideo video, IRankingStore ranking, AudioChannels audio, bool hasScene,
+        (float Step, int Seed)? fixedFrames)
     {
         World = world;
         Platform = platform;
@@ -26,6 +27,7 @@ public sealed class GameWorld
         Ranking = ranking;
         Audio = audio;
         HasScene = hasScene;
+        FixedFrames = fixedFrames;
     }
 
     public World World { get; }
@@ -37,6 +39,9 @@ public sealed class GameWorld
 
     /// <summary>False when the asked-for scene does not exist; then nothing was loaded.</summary>
     public bool HasScene { get; }
+
+    /// <summary>The development setting that fixes each frame's step and the seed; null for players.</summary>
+    public (float Step, int Seed)? FixedFrames { get; }
 
     /// <summary>Starts the build; the task's result is handed to the main thread before the first frame.</summary>
     public static Task<GameWorld> BuildAsync(LaunchOptions options, DesktopSettings desktop, GameSettings game, KeyMap keys,
@@ -82,6 +87,6 @@ public sealed class GameWorld
         world.Screen.Resize(Math.Max(160, desktop.Window.Width), Math.Max(160, desktop.Window.Height));
         var hasScene = world.Scenes.Has(firstScene);
         if (hasScene) world.Scenes.LoadNow(firstScene);
-        return new GameWorld(world, platform, dialogs, video, ranking, audio, hasScene);
+        return new GameWorld(world, platform, dialogs, video, ranking, audio, hasScene, fixedFrames);
     }
 }
