@@ -42,11 +42,14 @@ public static class GlyphSet
         }
     }
 
+    /// <summary>Where a native build keeps copies of the assemblies, which it has no files of, for their text literals.</summary>
+    public const string LiteralsFolder = "literals";
+
     /// <summary>Every string literal in an assembly's metadata.</summary>
     public static IEnumerable<string> Literals(Assembly assembly)
     {
-        var path = assembly.Location;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) yield break;
+        var path = AssemblyFile(assembly);
+        if (path == null) yield break;
         using var pe = new PEReader(File.OpenRead(path));
         if (!pe.HasMetadata) yield break;
         var md = pe.GetMetadataReader();
@@ -58,6 +61,19 @@ public static class GlyphSet
             h = md.GetNextHandle(h);
         }
     }
+
+    private static string? AssemblyFile(Assembly assembly)
+    {
+        // A compiled-ahead native executable has no assembly files; its publish step copies them beside it.
+        var path = LocationOf(assembly);
+        if (!string.IsNullOrEmpty(path) && File.Exists(path)) return path;
+        var copy = Path.Combine(AppContext.BaseDirectory, LiteralsFolder, assembly.GetName().Name + ".dll");
+        return File.Exists(copy) ? copy : null;
+    }
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
+        Justification = "An empty location is handled: the copies in the literals folder are read instead.")]
+    private static string LocationOf(Assembly assembly) => assembly.Location;
 
     private static void AddRange(ISet<int> set, int from, int to)
     {
