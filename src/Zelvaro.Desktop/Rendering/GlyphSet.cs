@@ -46,9 +46,12 @@ public static class GlyphSet
     public const string LiteralsFolder = "literals";
 
     /// <summary>Every string literal in an assembly's metadata.</summary>
-    public static IEnumerable<string> Literals(Assembly assembly)
+    public static IEnumerable<string> Literals(Assembly assembly) =>
+        Literals(AssemblyFile(LocationOf(assembly), assembly.GetName().Name ?? "", AppContext.BaseDirectory));
+
+    /// <summary>Every string literal in the metadata of an assembly file; none when there is no file.</summary>
+    public static IEnumerable<string> Literals(string? path)
     {
-        var path = AssemblyFile(assembly);
         if (path == null) yield break;
         using var pe = new PEReader(File.OpenRead(path));
         if (!pe.HasMetadata) yield break;
@@ -62,17 +65,19 @@ public static class GlyphSet
         }
     }
 
-    private static string? AssemblyFile(Assembly assembly)
+    /// <summary>
+    /// The assembly's file: where it was loaded from, or, in a native build, which has no assembly files, the copy
+    /// its publish step puts in the literals folder beside the executable.
+    /// </summary>
+    internal static string? AssemblyFile(string location, string name, string baseDirectory)
     {
-        // A compiled-ahead native executable has no assembly files; its publish step copies them beside it.
-        var path = LocationOf(assembly);
-        if (!string.IsNullOrEmpty(path) && File.Exists(path)) return path;
-        var copy = Path.Combine(AppContext.BaseDirectory, LiteralsFolder, assembly.GetName().Name + ".dll");
+        if (!string.IsNullOrEmpty(location) && File.Exists(location)) return location;
+        var copy = Path.Combine(baseDirectory, LiteralsFolder, name + ".dll");
         return File.Exists(copy) ? copy : null;
     }
 
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
-        Justification = "An empty location is handled: the copies in the literals folder are read instead.")]
+        Justification = "An empty location is handled: the copy in the literals folder is read instead.")]
     private static string LocationOf(Assembly assembly) => assembly.Location;
 
     private static void AddRange(ISet<int> set, int from, int to)
