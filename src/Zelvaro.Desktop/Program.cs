@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ComposeTable.Skip();
         var options = LaunchOptions.Parse(args, out var error);
         if (error != null)
         {

@@ -43,15 +43,17 @@ internal static class BenchProcess
         return p.ExitCode;
     }
 
-    public static Process StartGame(string dll, string dataDir, params string[] args)
+    /// <summary>Starts a build of the game: a .dll with dotnet, anything else (a native executable) by itself.</summary>
+    public static Process StartGame(string game, string dataDir, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var dll = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : game)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add(dll);
+        if (dll) psi.ArgumentList.Add(game);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -25,7 +25,7 @@ internal static class RenderBench
             }
             return ReexecUnderXvfb(args);
         }
-        // --game DLL: the idle title and the start-up of another build of the game (a published one, say).
+        // --game DLL|EXE: the idle title and the start-up of another build of the game (a published one, say).
         var at = Array.IndexOf(args, "--game");
         var dll = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : BenchProcess.DesktopDll;
         if (dll == null)

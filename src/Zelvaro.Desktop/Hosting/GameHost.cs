@@ -40,12 +40,8 @@ public sealed class GameHost
             Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {cannot}");
             return 1;
         }
-        var warnings = new List<string>();
-        var k = desktop.Keys;
-        var keys = KeyMap.FromNames([k.Action0, k.Action1, k.Action2, k.Action3, k.Action4, k.Action5], k.Pause, warnings);
-        var p = desktop.Pad;
-        var pad = PadMap.FromNames([p.Action0, p.Action1, p.Action2, p.Action3, p.Action4, p.Action5], p.Pause, warnings);
-        foreach (var w in warnings) Console.Error.WriteLine("zelvaro: " + w);
+        // Read on the thread pool while the window opens: a bad name only warns and keeps the default.
+        var bindings = Task.Run(() => Bindings.Read(desktop));
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (PrefsJsonFile.CheckUsable(dataDir) is { } reason)
         {
@@ -63,29 +59,24 @@ public sealed class GameHost
             Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
             return 1;
         }
-        return new GameHost().Loop(options, desktop, game, keys, new PadFeed(pad, keys), dataDir, prefs);
+        return new GameHost().Loop(options, desktop, game, bindings, dataDir, prefs);
     }
 
-    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys, PadFeed pad, string dataDir, Prefs prefs)
+    private int Loop(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, Task<Bindings> bindings, string dataDir, Prefs prefs)
     {
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        // Registered on the thread pool, as the first registration costs milliseconds of the start.
+        var signals = Task.Run(() => new[]
         {
-            c.Cancel = true;
-            quitRequested = true;
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal),
         });
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c =>
-        {
-            c.Cancel = true;
-            quitRequested = true;
-        });
-
         var win = desktop.Window;
         var font = Renderers.ReadFontAsync(dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var first = options.Scene ?? GameScenes.Title;
         // The world and its first scene are built while the window opens, which takes most of the start-up.
         _ = JitWarmup.Start(typeof(Renderers), typeof(GameHost), typeof(RaylibInput), typeof(DialogView), typeof(VideoView), typeof(Rendering.Feel.FeelPainter));
-        var building = GameWorld.BuildAsync(options, desktop, gameSettings, keys, dataDir, prefs, first);
+        var building = GameWorld.BuildAsync(options, desktop, gameSettings, bindings, dataDir, prefs, first);
         var renderer = new RendererMemo(dataDir);
         var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
         if (win.VSync) flags |= ConfigFlags.VSyncHint;
@@ -107,7 +98,7 @@ public sealed class GameHost
         var cache = renderers.Cache;
         var scene3d = renderers.Scene;
         var canvas = renderers.Canvas;
-        var input = new RaylibInput(pad);
+        var input = new RaylibInput(bindings.Result.Pad);
         var built = building.GetAwaiter().GetResult();
         using var audio = built.Audio;
         var world = built.World;
@@ -221,10 +212,17 @@ public sealed class GameHost
 
         world.RunPosted();
         (ranking as IDisposable)?.Dispose();
+        foreach (var r in signals.Result) r.Dispose();
         if (reportStartup) StartupMark.PrintFrames(still.Drawn, still.Kept);
         renderers.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    private void QuitOnSignal(PosixSignalContext c)
+    {
+        c.Cancel = true;
+        quitRequested = true;
     }
 
     /// <summary>

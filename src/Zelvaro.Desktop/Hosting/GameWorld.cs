@@ -44,11 +44,11 @@ public sealed class GameWorld
     public (float Step, int Seed)? FixedFrames { get; }
 
     /// <summary>Starts the build; the task's result is handed to the main thread before the first frame.</summary>
-    public static Task<GameWorld> BuildAsync(LaunchOptions options, DesktopSettings desktop, GameSettings game, KeyMap keys,
+    public static Task<GameWorld> BuildAsync(LaunchOptions options, DesktopSettings desktop, GameSettings game, Task<Bindings> bindings,
         string dataDir, Prefs prefs, string firstScene) =>
-        Task.Run(() => Build(options, desktop, game, keys, dataDir, prefs, firstScene));
+        Task.Run(() => Build(options, desktop, game, bindings, dataDir, prefs, firstScene));
 
-    private static GameWorld Build(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, KeyMap keys,
+    private static GameWorld Build(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, Task<Bindings> bindings,
         string dataDir, Prefs prefs, string firstScene)
     {
         var audio = AudioChannels.OpenDefault();
@@ -68,6 +68,7 @@ public sealed class GameWorld
         // The clock is read only while the video plays, long after the window opened.
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib_cs.Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
         var ranking = RankingStores.Open(desktop.Ranking, dataDir);
+        var keys = bindings.Result.Keys;
         Services.Current = new GameServices
         {
             World = world,

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -5,11 +6,13 @@ namespace Zelvaro.Desktop.Hosting;
 
 /// <summary>
 /// Compiles the methods the first frame runs on the thread pool while the window opens, so the main thread
-/// finds them ready instead of compiling each on its first call.
+/// finds them ready instead of compiling each on its first call. A native build has nothing to compile.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only with a JIT, where nothing is trimmed.")]
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Runs only with a JIT, where nothing is trimmed.")]
 public static class JitWarmup
 {
-    public static Task Start(params Type[] marks) => Task.Run(() =>
+    public static Task Start(params Type[] marks) => !RuntimeFeature.IsDynamicCodeCompiled ? Task.CompletedTask : Task.Run(() =>
     {
         foreach (var mark in marks)
             foreach (var t in mark.Assembly.GetTypes())

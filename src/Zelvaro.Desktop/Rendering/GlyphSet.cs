@@ -42,11 +42,17 @@ public static class GlyphSet
         }
     }
 
+    /// <summary>Where a native build keeps copies of the assemblies, which it has no files of, for their text literals.</summary>
+    public const string LiteralsFolder = "literals";
+
     /// <summary>Every string literal in an assembly's metadata.</summary>
-    public static IEnumerable<string> Literals(Assembly assembly)
+    public static IEnumerable<string> Literals(Assembly assembly) =>
+        Literals(AssemblyFile(LocationOf(assembly), assembly.GetName().Name ?? "", AppContext.BaseDirectory));
+
+    /// <summary>Every string literal in the metadata of an assembly file; none when there is no file.</summary>
+    public static IEnumerable<string> Literals(string? path)
     {
-        var path = assembly.Location;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) yield break;
+        if (path == null) yield break;
         using var pe = new PEReader(File.OpenRead(path));
         if (!pe.HasMetadata) yield break;
         var md = pe.GetMetadataReader();
@@ -58,6 +64,21 @@ public static class GlyphSet
             h = md.GetNextHandle(h);
         }
     }
+
+    /// <summary>
+    /// The assembly's file: where it was loaded from, or, in a native build, which has no assembly files, the copy
+    /// its publish step puts in the literals folder beside the executable.
+    /// </summary>
+    internal static string? AssemblyFile(string location, string name, string baseDirectory)
+    {
+        if (!string.IsNullOrEmpty(location) && File.Exists(location)) return location;
+        var copy = Path.Combine(baseDirectory, LiteralsFolder, name + ".dll");
+        return File.Exists(copy) ? copy : null;
+    }
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
+        Justification = "An empty location is handled: the copy in the literals folder is read instead.")]
+    private static string LocationOf(Assembly assembly) => assembly.Location;
 
     private static void AddRange(ISet<int> set, int from, int to)
     {

@@ -40,4 +40,26 @@ public class RenderingGlyphTests
         GlyphSet.AddText(set, "a\n😀\tb");
         Assert.Equal([(int)'a', (int)'b', 0x1F600], set);
     }
+
+    [Fact]
+    public void Without_an_assembly_file_the_literals_come_from_the_copy_a_native_build_keeps()
+    {
+        var game = typeof(GameScenes).Assembly;
+        var dir = Path.Combine(Path.GetTempPath(), "zelvaro-literals-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Null(GlyphSet.AssemblyFile("", "Zelvaro.Game", dir));
+            Directory.CreateDirectory(Path.Combine(dir, GlyphSet.LiteralsFolder));
+            File.Copy(game.Location, Path.Combine(dir, GlyphSet.LiteralsFolder, "Zelvaro.Game.dll"));
+            var copy = GlyphSet.AssemblyFile("", "Zelvaro.Game", dir);
+            Assert.NotNull(copy);
+            var literals = GlyphSet.Literals(copy).ToList();
+            Assert.Contains("LOAD ERROR\n\n\nPLEASE TRY AGAIN LATER\n", literals);
+            Assert.Equal(GlyphSet.Literals(game), literals);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

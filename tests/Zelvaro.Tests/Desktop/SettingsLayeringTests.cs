@@ -108,11 +108,28 @@ public class SettingsLayeringTests : IDisposable
         Assert.Contains(key, e.Message);
     }
 
-    [Fact]
-    public void A_broken_settings_file_is_reported_not_silently_ignored()
+    [Theory]
+    [InlineData("not JSON")]
+    [InlineData("a loop of links")]
+    public void A_settings_file_that_cannot_be_read_is_reported_by_name_not_silently_ignored(string broken)
     {
-        File.WriteAllText(Path.Combine(dir, "appsettings.json"), "{ \"Window\": ");
-        Assert.Throws<InvalidDataException>(() => Load());
+        var path = Path.Combine(dir, "appsettings.json");
+        File.Delete(path);
+        if (broken == "not JSON") File.WriteAllText(path, "{ \"Window\": ");
+        else File.CreateSymbolicLink(path, path); // unreadable even for root; it crashed the start before
+        var e = Assert.Throws<InvalidDataException>(() => Load());
+        Assert.Contains(path, e.Message);
+    }
+
+    [Fact]
+    public void A_folder_in_the_settings_file_s_place_counts_as_no_file()
+    {
+        var path = Path.Combine(dir, "appsettings.json");
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        var (d, g) = Load();
+        Assert.True(d.Window.FullScreen);
+        Assert.Equal("", g.SaveKey);
     }
 
     [Fact]
