@@ -8,10 +8,10 @@ namespace Zelvaro.Ranking;
 public interface IRankingStore
 {
     /// <summary>Creates a record from the given keys and returns its new object id.</summary>
-    Task<string> CreateAsync(IReadOnlyList<RankingField> fields, CancellationToken cancel = default);
+    Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default);
 
     /// <summary>Sets the given keys on the record with this object id; an unknown id is <see cref="RankingError.NotFound"/>.</summary>
-    Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, CancellationToken cancel = default);
+    Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default);
 
     Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default);
 
@@ -65,6 +65,10 @@ public enum RankingError
     RateLimited,
     /// <summary>The store could not be reached or failed (network, timeout, server error, database error).</summary>
     Unavailable,
+    /// <summary>A score that its replay does not prove (none sent, malformed, or it reaches another score): never retried.</summary>
+    Unproven,
+    /// <summary>The server plays other rules than the game that recorded the replay: the game must be updated.</summary>
+    OutdatedRules,
 }
 
 public sealed class RankingStoreException(RankingError error, string message, Exception? inner = null)

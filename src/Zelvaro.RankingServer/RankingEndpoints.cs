@@ -22,14 +22,14 @@ internal static class RankingEndpoints
 
         app.MapPost(Class, ctx => Handle(ctx, maxBody, async (body, ct) =>
         {
-            var id = await store.CreateAsync(RankingJson.ReadCreate(body), ct);
+            var id = await store.CreateAsync(RankingJson.ReadCreate(body), null, ct);
             return (StatusCodes.Status201Created, RankingJson.WriteCreated(id));
         })).RequireRateLimiting(RankingServerApp.WritePolicy);
 
         app.MapPost(Class + "/update", ctx => Handle(ctx, maxBody, async (body, ct) =>
         {
             var (id, fields) = RankingJson.ReadUpdate(body);
-            await store.UpdateAsync(id, fields, ct);
+            await store.UpdateAsync(id, fields, null, ct);
             return (StatusCodes.Status200OK, RankingJson.WriteEmpty());
         })).RequireRateLimiting(RankingServerApp.WritePolicy);
 

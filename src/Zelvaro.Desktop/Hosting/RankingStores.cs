@@ -37,11 +37,11 @@ public static class RankingStores
     /// <summary>A store whose every call first waits, off the main thread, for the store being opened.</summary>
     internal sealed class OpeningStore(Task<SqlRankingStore> opening) : IRankingStore, IDisposable
     {
-        public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, CancellationToken cancel = default) =>
-            await (await opening.ConfigureAwait(false)).CreateAsync(fields, cancel).ConfigureAwait(false);
+        public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>
+            await (await opening.ConfigureAwait(false)).CreateAsync(fields, extras, cancel).ConfigureAwait(false);
 
-        public async Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, CancellationToken cancel = default) =>
-            await (await opening.ConfigureAwait(false)).UpdateAsync(objectId, fields, cancel).ConfigureAwait(false);
+        public async Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>
+            await (await opening.ConfigureAwait(false)).UpdateAsync(objectId, fields, extras, cancel).ConfigureAwait(false);
 
         public async Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default) =>
             await (await opening.ConfigureAwait(false)).QueryAsync(query, cancel).ConfigureAwait(false);

@@ -22,7 +22,17 @@ public interface ICloudStore
 }
 
 /// <summary>Why a store call failed; the game shows a fixed message or records it in "unsentf".</summary>
-public sealed record CloudError(string Message);
+public sealed record CloudError(string Message, CloudErrorKind Kind = CloudErrorKind.Failed);
+
+public enum CloudErrorKind
+{
+    /// <summary>The store could not be reached, or refused the call; trying again later may pass.</summary>
+    Failed,
+    /// <summary>A score the server would not take without a replay that proves it; sending it again cannot pass.</summary>
+    Unproven,
+    /// <summary>The server plays other rules than this build: the game must be updated.</summary>
+    OutdatedRules,
+}
 
 /// <summary>A record of a class: its object id and its keys, each an integer or a text, in the order set.</summary>
 public sealed class CloudRecord
@@ -37,6 +47,14 @@ public sealed class CloudRecord
     public string? ObjectId { get; set; }
 
     public IReadOnlyList<KeyValuePair<string, object>> Fields => fields;
+
+    /// <summary>Sent beside the keys on a creation, never a key: the device's registration key.</summary>
+    public string? RegistrationKey { get; set; }
+
+    /// <summary>Sent beside the keys, never a key: the replays of the bouts that made "hiscore" and "score".</summary>
+    public string? HiscoreReplay { get; set; }
+
+    public string? ScoreReplay { get; set; }
 
     public void Set(string key, long value) => Put(key, value);
 

@@ -24,12 +24,18 @@ public sealed class RankingCloudStore : ICloudStore
         var sent = record.Fields.ToArray(); // the values of this moment
         var id = record.ObjectId;
         var className = record.ClassName;
+        var extras = new RankingExtras
+        {
+            RegistrationKey = id == null ? record.RegistrationKey : null,
+            HiscoreReplay = record.HiscoreReplay,
+            ScoreReplay = record.ScoreReplay,
+        };
         Run(async () =>
         {
             CheckClass(className);
             var fields = Fields(sent);
-            if (id == null) return await store.CreateAsync(fields).ConfigureAwait(false);
-            await store.UpdateAsync(id, fields).ConfigureAwait(false);
+            if (id == null) return await store.CreateAsync(fields, extras).ConfigureAwait(false);
+            await store.UpdateAsync(id, fields, extras).ConfigureAwait(false);
             return id;
         }, (newId, error) =>
         {
@@ -81,7 +87,14 @@ public sealed class RankingCloudStore : ICloudStore
             }
             catch (Exception e)
             {
-                error = new CloudError(e is RankingStoreException r ? r.Error + ": " + r.Message : e.GetType().Name + ": " + e.Message);
+                error = e is RankingStoreException r
+                    ? new CloudError(r.Error + ": " + r.Message, r.Error switch
+                    {
+                        RankingError.Unproven => CloudErrorKind.Unproven,
+                        RankingError.OutdatedRules => CloudErrorKind.OutdatedRules,
+                        _ => CloudErrorKind.Failed,
+                    })
+                    : new CloudError(e.GetType().Name + ": " + e.Message);
             }
             post(() =>
             {

@@ -26,7 +26,7 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
         http.Timeout = TimeSpan.FromSeconds(timeoutSeconds);
     }
 
-    public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, CancellationToken cancel = default)
+    public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckCreate(fields);
         var answer = await PostAsync(ClassPath, RankingJson.WriteCreate(fields), HttpStatusCode.Created, cancel);
@@ -34,7 +34,7 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
         return RankingIds.HashOf(id) != null ? id : throw Malformed();
     }
 
-    public async Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, CancellationToken cancel = default)
+    public async Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckUpdate(fields);
         ArgumentNullException.ThrowIfNull(objectId);

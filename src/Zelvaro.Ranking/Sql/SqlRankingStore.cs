@@ -51,7 +51,7 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
     }
 
-    public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, CancellationToken cancel = default)
+    public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckCreate(fields);
         var id = RankingIds.NewId();
@@ -74,7 +74,7 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         return id;
     }
 
-    public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, CancellationToken cancel = default)
+    public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckUpdate(fields);
         var hash = RankingIds.HashOf(objectId) ?? throw NotFound();

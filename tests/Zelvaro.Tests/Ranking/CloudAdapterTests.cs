@@ -159,8 +159,8 @@ public sealed class CloudAdapterTests : IAsyncLifetime
     /// <summary>Throws at once, not even a store error.</summary>
     private sealed class ThrowingStore : IRankingStore
     {
-        public Task<string> CreateAsync(IReadOnlyList<RankingField> fields, CancellationToken cancel = default) => throw new InvalidOperationException("boom");
-        public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, CancellationToken cancel = default) => throw new InvalidOperationException("boom");
+        public Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) => throw new InvalidOperationException("boom");
+        public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) => throw new InvalidOperationException("boom");
         public Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default) => throw new NullReferenceException();
         public Task<long> CountAsync(IReadOnlyList<RankingCondition> where, CancellationToken cancel = default) => throw new InvalidOperationException("boom");
     }
