@@ -113,46 +113,55 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
     public Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default)
     {
         RankingRules.CheckQuery(query);
-        return RunAsync<IReadOnlyList<RankingRow>>(async (c, ct) =>
-        {
-            var plan = await PlanPageAsync(c, query, ct);
-            var p = new List<(string, object)>();
-            var where = WhereSql(query.Where, p);
-            if ((plan.Seek ?? await DayHintAsync(c, query.Where, ct)) is { } extra)
-            {
-                where += (where.Length == 0 ? " WHERE " : " AND ") + extra.Sql;
-                p.Add(extra.Parameter);
-            }
-            var order = string.Join(", ", query.Order.Select(s => $"{RankingRules.KeyOf(s.Key).Column} {(s.Descending ? "DESC" : "ASC")}").Append("seq ASC"));
-            p.Add(("@limit", query.Limit));
-            p.Add(("@skip", plan.Skip));
-            await using var cmd = Command(c, null, $"SELECT {SqlSchema.Columns} FROM ranking{where} ORDER BY {order} LIMIT @limit OFFSET @skip", [.. p]);
-            await using var reader = await cmd.ExecuteReaderAsync(ct);
-            var rows = new List<RankingRow>(query.Limit);
-            while (await reader.ReadAsync(ct))
-                rows.Add(new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2),
-                    reader.GetString(3), reader.GetString(4), reader.GetInt64(5)));
-            return rows;
-        }, cancel);
+        return RunAsync((c, ct) => QueryOnAsync(c, query, ct), cancel);
     }
 
     public Task<long> CountAsync(IReadOnlyList<RankingCondition> where, CancellationToken cancel = default)
     {
         RankingRules.CheckWhere(where);
-        return RunAsync(async (c, ct) =>
+        return RunAsync((c, ct) => CountOnAsync(c, where, ct), cancel);
+    }
+
+    /// <summary>A connection of the store's database for the benchmark's bare run, held by its caller.</summary>
+    internal ValueTask<DbConnection> OpenBareAsync(CancellationToken cancel) => engine.OpenAsync(cancel);
+
+    /// <summary>A checked query's statements on an open connection (also what the benchmark runs bare).</summary>
+    internal static async Task<IReadOnlyList<RankingRow>> QueryOnAsync(DbConnection c, RankingQuery query, CancellationToken ct)
+    {
+        var plan = await PlanPageAsync(c, query, ct);
+        var p = new List<(string, object)>();
+        var where = WhereSql(query.Where, p);
+        if ((plan.Seek ?? await DayHintAsync(c, query.Where, ct)) is { } extra)
         {
-            var flat = await FlatCountAsync(c, where, ct);
-            if (flat is { } n) return n;
-            var p = new List<(string, object)>();
-            var sql = WhereSql(where, p);
-            if (await DayHintAsync(c, where, ct) is { } extra)
-            {
-                sql += " AND " + extra.Sql;
-                p.Add(extra.Parameter);
-            }
-            await using var cmd = Command(c, null, $"SELECT count(*) FROM ranking{sql}", [.. p]);
-            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-        }, cancel);
+            where += (where.Length == 0 ? " WHERE " : " AND ") + extra.Sql;
+            p.Add(extra.Parameter);
+        }
+        var order = string.Join(", ", query.Order.Select(s => $"{RankingRules.KeyOf(s.Key).Column} {(s.Descending ? "DESC" : "ASC")}").Append("seq ASC"));
+        p.Add(("@limit", query.Limit));
+        p.Add(("@skip", plan.Skip));
+        await using var cmd = Command(c, null, $"SELECT {SqlSchema.Columns} FROM ranking{where} ORDER BY {order} LIMIT @limit OFFSET @skip", [.. p]);
+        await using var reader = await cmd.ExecuteReaderAsync(ct);
+        var rows = new List<RankingRow>(query.Limit);
+        while (await reader.ReadAsync(ct))
+            rows.Add(new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2),
+                reader.GetString(3), reader.GetString(4), reader.GetInt64(5)));
+        return rows;
+    }
+
+    /// <summary>A checked count's statements on an open connection.</summary>
+    internal static async Task<long> CountOnAsync(DbConnection c, IReadOnlyList<RankingCondition> where, CancellationToken ct)
+    {
+        var flat = await FlatCountAsync(c, where, ct);
+        if (flat is { } n) return n;
+        var p = new List<(string, object)>();
+        var sql = WhereSql(where, p);
+        if (await DayHintAsync(c, where, ct) is { } extra)
+        {
+            sql += " AND " + extra.Sql;
+            p.Add(extra.Parameter);
+        }
+        await using var cmd = Command(c, null, $"SELECT count(*) FROM ranking{sql}", [.. p]);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Dispose() => engine.Dispose();
