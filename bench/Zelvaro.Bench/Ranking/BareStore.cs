@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Zelvaro.Ranking;
 using Zelvaro.Ranking.Sql;
 
@@ -6,11 +5,13 @@ namespace Zelvaro.Bench.Ranking;
 
 /// <summary>
 /// The limit: the store's own read statements run straight through ADO.NET on one connection that this client
-/// holds for the whole run, with no HTTP, JSON, pool or per-request set-up between them.
+/// holds for the whole run (its statements prepared as the store's are), with no HTTP, JSON, pool or per-request
+/// set-up between them.
 /// </summary>
-internal sealed class BareStore(DbConnection connection) : IRankingStore, IDisposable
+internal sealed class BareStore(SqlEngine engine, SqlSession session) : IRankingStore, IDisposable
 {
-    public static async Task<BareStore> OpenAsync(SqlRankingStore store) => new(await store.OpenBareAsync(CancellationToken.None));
+    public static async Task<BareStore> OpenAsync(SqlRankingStore store) =>
+        new(store.Engine, await store.OpenBareAsync(CancellationToken.None));
 
     public Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>
         throw new NotSupportedException("the bare run only reads");
@@ -19,10 +20,10 @@ internal sealed class BareStore(DbConnection connection) : IRankingStore, IDispo
         throw new NotSupportedException("the bare run only reads");
 
     public Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default) =>
-        SqlRankingStore.QueryOnAsync(connection, query, cancel);
+        SqlRankingStore.QueryOnAsync(engine, session, query, cancel);
 
     public Task<long> CountAsync(IReadOnlyList<RankingCondition> where, CancellationToken cancel = default) =>
-        SqlRankingStore.CountOnAsync(connection, where, cancel);
+        SqlRankingStore.CountOnAsync(engine, session, where, cancel);
 
-    public void Dispose() => connection.Dispose();
+    public void Dispose() => session.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -4,8 +4,8 @@ namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
 /// The ranking records in a SQL database, embedded SQLite or PostgreSQL. Key names reach SQL only through the
-/// fixed key table and every value is a parameter. Safe to call from any thread: each call has its own pooled
-/// connection. Every failure is a <see cref="RankingStoreException"/>.
+/// fixed key table and every value is a parameter. Safe to call from any thread: each call has a session of its
+/// own. Every failure is a <see cref="RankingStoreException"/>.
 /// </summary>
 public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 {
@@ -37,11 +37,8 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         var store = new SqlRankingStore(engine);
         try
         {
-            await store.RunAsync(async (c, ct) =>
-            {
-                await engine.CreateSchemaAsync(c, ct);
-                return 0;
-            }, cancel);
+            await store.RunAsync((s, ct) => store.MigrateAsync(s, ct), cancel);
+            (engine as PostgresEngine)?.StartFolding();
             return store;
         }
         catch
@@ -56,21 +53,20 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         RankingRules.CheckCreate(fields);
         var id = RankingIds.NewId();
         var hash = RankingIds.HashOf(id)!;
-        await RunAsync(async (c, ct) =>
-        {
-            await using var tx = await c.BeginTransactionAsync(ct);
-            var p = new List<(string, object)> { ("@id", hash) };
-            foreach (var key in RankingKeys.All) p.Add(("@" + key.Column, DbValue(ValueOf(fields, key))));
-            p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
-            await ExecuteAsync(c, tx,
-                $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES (@id, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
-                ct, [.. p]);
-            await AdjustCountsAsync(c, tx, [
-                new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
-                new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
-            await tx.CommitAsync(ct);
-            return 0;
-        }, cancel, write: true);
+        var hiscore = ValueOf(fields, RankingKeys.Hiscore).Integer;
+        var score = ValueOf(fields, RankingKeys.Score).Integer;
+        var hiscoredate = SqlTally.Code(ValueOf(fields, RankingKeys.Hiscoredate).Text!);
+        var scoreday = RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!);
+        var s = new SqlStatement();
+        s.Add($"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES ({s.P(hash)}");
+        foreach (var key in RankingKeys.All) s.Add(", " + s.P(DbValue(ValueOf(fields, key))));
+        s.Add($", {s.P(scoreday)});");
+        engine.AddTally(s, SqlTally.Net([
+            (SqlSchema.BoardAll, SqlTally.AllKey(hiscore, SqlTally.DayOf(hiscoredate)), +1),
+            (SqlSchema.BoardToday, SqlTally.TodayKey(score, scoreday + 1), +1)]));
+        await RunAsync((session, ct) => engine.BatchIsAtomic
+            ? session.ExecuteAsync(s, ct)
+            : session.InTransactionAsync(() => session.ExecuteAsync(s, ct), ct), cancel, write: true);
         return id;
     }
 
@@ -78,114 +74,79 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
     {
         RankingRules.CheckUpdate(fields);
         var hash = RankingIds.HashOf(objectId) ?? throw NotFound();
-        return RunAsync(async (c, ct) =>
+        return RunAsync((session, ct) => session.InTransactionAsync(async () =>
         {
-            await using var tx = await c.BeginTransactionAsync(ct);
-            long oldHiscore, oldScore;
-            await using (var read = Command(c, tx, $"SELECT hiscore, score FROM ranking WHERE id_hash = @id{engine.LockRow}", ("@id", hash)))
-            await using (var reader = await read.ExecuteReaderAsync(ct))
-            {
-                if (!await reader.ReadAsync(ct)) throw NotFound();
-                oldHiscore = reader.GetInt64(0);
-                oldScore = reader.GetInt64(1);
-            }
+            var read = new SqlStatement();
+            read.Add($"SELECT hiscore, hiscoredate, score, scoreday FROM ranking WHERE id_hash = {read.P(hash)}{engine.LockRow}");
+            var old = await session.RowsAsync(read, r => (Hiscore: r.GetInt64(0), Hiscoredate: r.GetString(1), Score: r.GetInt64(2), Scoreday: r.GetInt64(3)), ct);
+            if (old.Count == 0) throw NotFound();
+            var (hiscore, hiscoredate, score, scoreday) = old[0];
+            var (oldAll, oldToday) = (SqlTally.AllKey(hiscore, SqlTally.DayOf(SqlTally.Code(hiscoredate))), SqlTally.TodayKey(score, scoreday + 1));
+
+            var s = new SqlStatement();
             var sets = new List<string>();
-            var p = new List<(string, object)> { ("@id", hash) };
             foreach (var f in fields)
             {
                 var key = RankingRules.KeyOf(f.Key);
-                sets.Add($"{key.Column} = @{key.Column}");
-                p.Add(("@" + key.Column, DbValue(f.Value)));
-                if (key != RankingKeys.Scoredate) continue;
-                sets.Add("scoreday = @scoreday");
-                p.Add(("@scoreday", RankingDays.DayOf(f.Value.Text!)));
+                sets.Add($"{key.Column} = {s.P(DbValue(f.Value))}");
+                if (key == RankingKeys.Hiscore) hiscore = f.Value.Integer;
+                else if (key == RankingKeys.Score) score = f.Value.Integer;
+                else if (key == RankingKeys.Hiscoredate) hiscoredate = f.Value.Text!;
+                else if (key == RankingKeys.Scoredate)
+                {
+                    scoreday = RankingDays.DayOf(f.Value.Text!);
+                    sets.Add($"scoreday = {s.P(scoreday)}");
+                }
             }
-            await ExecuteAsync(c, tx, $"UPDATE ranking SET {string.Join(", ", sets)} WHERE id_hash = @id", ct, [.. p]);
-            var moves = new List<CountMove>();
-            Move(moves, SqlSchema.BoardAll, oldHiscore, fields, RankingKeys.Hiscore);
-            Move(moves, SqlSchema.BoardToday, oldScore, fields, RankingKeys.Score);
-            await AdjustCountsAsync(c, tx, moves, ct);
-            await tx.CommitAsync(ct);
-            return 0;
-        }, cancel, write: true);
+            s.Add($"UPDATE ranking SET {string.Join(", ", sets)} WHERE id_hash = {s.P(hash)};");
+            var (newAll, newToday) = (SqlTally.AllKey(hiscore, SqlTally.DayOf(SqlTally.Code(hiscoredate))), SqlTally.TodayKey(score, scoreday + 1));
+            engine.AddTally(s, SqlTally.Net([
+                (SqlSchema.BoardAll, oldAll, -1), (SqlSchema.BoardAll, newAll, +1),
+                (SqlSchema.BoardToday, oldToday, -1), (SqlSchema.BoardToday, newToday, +1)]));
+            return await session.ExecuteAsync(s, ct);
+        }, ct), cancel, write: true);
     }
 
     public Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default)
     {
         RankingRules.CheckQuery(query);
-        return RunAsync((c, ct) => QueryOnAsync(c, query, ct), cancel);
+        return RunAsync((s, ct) => QueryOnAsync(engine, s, query, ct), cancel);
     }
 
     public Task<long> CountAsync(IReadOnlyList<RankingCondition> where, CancellationToken cancel = default)
     {
         RankingRules.CheckWhere(where);
-        return RunAsync((c, ct) => CountOnAsync(c, where, ct), cancel);
+        return RunAsync((s, ct) => CountOnAsync(engine, s, where, ct), cancel);
     }
 
-    /// <summary>A connection of the store's database for the benchmark's bare run, held by its caller.</summary>
-    internal ValueTask<DbConnection> OpenBareAsync(CancellationToken cancel) => engine.OpenAsync(cancel);
-
-    /// <summary>A checked query's statements on an open connection (also what the benchmark runs bare).</summary>
-    internal static async Task<IReadOnlyList<RankingRow>> QueryOnAsync(DbConnection c, RankingQuery query, CancellationToken ct)
-    {
-        var plan = await PlanPageAsync(c, query, ct);
-        var p = new List<(string, object)>();
-        var where = WhereSql(query.Where, p);
-        if ((plan.Seek ?? await DayHintAsync(c, query.Where, ct)) is { } extra)
+    /// <summary>
+    /// The number of records of each all-time best score, highest first, from the tally (the board's score
+    /// distribution without a pass over the records).
+    /// </summary>
+    public Task<IReadOnlyList<(long Hiscore, long Records)>> HiscoreCountsAsync(CancellationToken cancel = default) =>
+        RunAsync<IReadOnlyList<(long, long)>>(async (session, ct) =>
         {
-            where += (where.Length == 0 ? " WHERE " : " AND ") + extra.Sql;
-            p.Add(extra.Parameter);
-        }
-        var order = string.Join(", ", query.Order.Select(s => $"{RankingRules.KeyOf(s.Key).Column} {(s.Descending ? "DESC" : "ASC")}").Append("seq ASC"));
-        p.Add(("@limit", query.Limit));
-        p.Add(("@skip", plan.Skip));
-        await using var cmd = Command(c, null, $"SELECT {SqlSchema.Columns} FROM ranking{where} ORDER BY {order} LIMIT @limit OFFSET @skip", [.. p]);
-        await using var reader = await cmd.ExecuteReaderAsync(ct);
-        var rows = new List<RankingRow>(query.Limit);
-        while (await reader.ReadAsync(ct))
-            rows.Add(new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2),
-                reader.GetString(3), reader.GetString(4), reader.GetInt64(5)));
-        return rows;
-    }
+            // At level 2 an all-time bucket is the score plus one.
+            var s = new SqlStatement().Add($"SELECT bucket - 1, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} " +
+                $"WHERE board = {SqlSchema.BoardAll} AND level = 2 GROUP BY bucket HAVING SUM(n) <> 0 ORDER BY bucket DESC");
+            return await session.RowsAsync(s, r => (r.GetInt64(0), r.GetInt64(1)), ct);
+        }, cancel);
 
-    /// <summary>A checked count's statements on an open connection.</summary>
-    internal static async Task<long> CountOnAsync(DbConnection c, IReadOnlyList<RankingCondition> where, CancellationToken ct)
-    {
-        var flat = await FlatCountAsync(c, where, ct);
-        if (flat is { } n) return n;
-        var p = new List<(string, object)>();
-        var sql = WhereSql(where, p);
-        if (await DayHintAsync(c, where, ct) is { } extra)
-        {
-            sql += " AND " + extra.Sql;
-            p.Add(extra.Parameter);
-        }
-        await using var cmd = Command(c, null, $"SELECT count(*) FROM ranking{sql}", [.. p]);
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>Every row of the tally as reads see it (a bucket's table row and deltas summed), for checks.</summary>
+    internal Task<List<(int Board, int Level, long Bucket, long N)>> TallyAsync(CancellationToken cancel = default) =>
+        RunAsync((session, ct) => session.RowsAsync(new SqlStatement().Add(
+            $"SELECT CAST(board AS BIGINT), CAST(level AS BIGINT), bucket, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} GROUP BY board, level, bucket HAVING SUM(n) <> 0 " +
+            "ORDER BY board, level, bucket"), r => ((int)r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), ct), cancel);
+
+    /// <summary>A session of the store's database for the benchmark's bare run, held by its caller.</summary>
+    internal ValueTask<SqlSession> OpenBareAsync(CancellationToken cancel) => engine.OpenSessionAsync(cancel);
+
+    internal SqlEngine Engine => engine;
+
+    /// <summary>Closes the connections the store keeps between calls (as if it had just been opened).</summary>
+    internal void CloseIdleConnections() => engine.CloseIdle();
 
     public void Dispose() => engine.Dispose();
-
-    private static string WhereSql(IReadOnlyList<RankingCondition> where, List<(string, object)> p)
-    {
-        if (where.Count == 0) return "";
-        var parts = new string[where.Count];
-        for (var i = 0; i < where.Count; i++)
-        {
-            var c = where[i];
-            var op = c.Op switch
-            {
-                RankingOp.Eq => "=",
-                RankingOp.Gt => ">",
-                RankingOp.Gte => ">=",
-                RankingOp.Lt => "<",
-                _ => throw RankingRules.Invalid("unknown operator"),
-            };
-            parts[i] = $"{RankingRules.KeyOf(c.Key).Column} {op} @w{i}";
-            p.Add(($"@w{i}", DbValue(c.Value)));
-        }
-        return " WHERE " + string.Join(" AND ", parts);
-    }
 
     private static RankingValue ValueOf(IReadOnlyList<RankingField> fields, RankingKey key)
     {
@@ -198,15 +159,17 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 
     private static RankingStoreException NotFound() => new(RankingError.NotFound, "no such record");
 
-    private async Task<T> RunAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancel, bool write = false)
+    private async Task<T> RunAsync<T>(Func<SqlSession, CancellationToken, Task<T>> work, CancellationToken cancel, bool write = false)
     {
         var gate = write ? engine.WriteGate : null;
         var entered = false;
+        SqlSession? session = null;
+        var failed = false;
         try
         {
             if (gate != null) entered = await gate.WaitAsync(Timeout.InfiniteTimeSpan, cancel);
-            await using var connection = await engine.OpenAsync(cancel);
-            return await work(connection, cancel);
+            session = await engine.RentAsync(cancel);
+            return await work(session, cancel);
         }
         catch (RankingStoreException)
         {
@@ -218,36 +181,18 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
         catch (OperationCanceledException e)
         {
+            failed = true;
             throw new RankingStoreException(RankingError.Unavailable, "the request was cancelled", e);
         }
         catch (Exception e)
         {
+            failed = true;
             throw new RankingStoreException(RankingError.Unavailable, $"the {engine.Label} store failed", e);
         }
         finally
         {
+            if (session != null) await engine.ReturnAsync(session, failed);
             if (entered) gate!.Release();
         }
-    }
-
-    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value;
-            cmd.Parameters.Add(p);
-        }
-        return cmd;
-    }
-
-    internal static async Task ExecuteAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken cancel, params (string, object)[] parameters)
-    {
-        await using var cmd = Command(c, tx, sql, parameters);
-        await cmd.ExecuteNonQueryAsync(cancel);
     }
 }

@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Zelvaro.Ranking.Sql;
+
+/// <summary>
+/// The count table <c>ranking_tally</c>: per board, how many records fall in each bucket of a 55-bit key, at five
+/// levels (the key itself, then 11 bits fewer at each level up), so that counting the records in a range of keys
+/// sums at most about 2,000 bucket rows per level, however many records there are. The all-time board's key is
+/// score then day, descending days within a score, so that the key falls as the board's order goes on, and one
+/// score is a range of days; the today board's key is day then score, so that one day is a range of scores.
+/// A day is the ranking day of the date plus one (0 for the first hours of the calendar).
+/// </summary>
+internal static class SqlTally
+{
+    public const int Levels = 5;
+    public const int Shift = 11;
+    public const long Fan = 1L << Shift;
+
+    /// <summary>The highest day the 22 bits of a day hold; the last day of the calendar is 3,652,060.</summary>
+    public const long MaxDay = (1L << 22) - 1;
+
+    public const long CodeBase = 0x4000000000000000;
+    public static readonly long DayOffset = TimeSpan.FromHours(15).Ticks;
+
+    public static long DayOf(long code) => Math.DivRem(code - CodeBase - DayOffset, TimeSpan.TicksPerDay) switch
+    {
+        var (q, r) when r < 0 => q,
+        var (q, _) => q + 1,
+    };
+
+    /// <summary>The date code (as a number) of the first moment of a day.</summary>
+    public static long DayStart(long day) => CodeBase + (day - 1) * TimeSpan.TicksPerDay + DayOffset;
+
+    public static long Code(string text) => long.Parse(text, CultureInfo.InvariantCulture);
+
+    public static string Text(long code) => code.ToString(CultureInfo.InvariantCulture);
+
+    public static long AllKey(long hiscore, long day) => ((hiscore + 1) << 22) | (MaxDay - day);
+
+    public static long TodayKey(long score, long day) => (day << 32) | (score + 1);
+
+    /// <summary>The day in an all-time key.</summary>
+    public static long DayOfAllKey(long key) => MaxDay - (key & MaxDay);
+
+    /// <summary>
+    /// SQL for the number of records with a key above <paramref name="k"/> on the board @b: at each level the
+    /// buckets above k's within k's bucket of the level above, and at the top every bucket above k's.
+    /// </summary>
+    public static string Above(SqlStatement s, string source, string board, long k)
+    {
+        var parts = new string[Levels];
+        for (var level = 0; level < Levels; level++)
+        {
+            var a = k >> (Shift * level);
+            var sql = $"(SELECT COALESCE(SUM(n), 0) FROM {source} WHERE board = {board} AND level = {level} AND bucket > {s.P(a)}";
+            if (level < Levels - 1) sql += $" AND bucket < {s.P(((k >> (Shift * (level + 1))) + 1) << Shift)}";
+            parts[level] = sql + ")";
+        }
+        return "(" + string.Join(" + ", parts) + ")";
+    }
+
+    /// <summary>SQL for the number of records with a key in [lo, hi) on the board @b.</summary>
+    public static string Range(SqlStatement s, string source, string board, long lo, long hi) =>
+        $"({Above(s, source, board, lo - 1)} - {Above(s, source, board, hi - 1)})";
+
+    /// <summary>
+    /// SQL that walks the board's buckets from level <paramref name="top"/> (those in [ta, tz) there) down to
+    /// <paramref name="bottom"/>, at each level picking the bucket in which the record of rank <paramref name="rank"/>
+    /// (0 first, keys descending) lies: the CTEs named t{level}, each one row of its bucket and the records before it.
+    /// </summary>
+    public static string Seek(SqlStatement s, string source, string board, int top, int bottom, long ta, long tz, string rank)
+    {
+        var ctes = new List<string>();
+        for (var level = top; level >= bottom; level--)
+        {
+            string range, before;
+            if (level == top)
+            {
+                range = $"bucket >= {s.P(ta)} AND bucket < {s.P(tz)}";
+                before = "0";
+            }
+            else
+            {
+                var up = $"(SELECT bucket FROM t{level + 1})";
+                range = $"bucket >= {up} * {Fan} AND bucket < ({up} + 1) * {Fan}";
+                before = $"(SELECT before FROM t{level + 1})";
+            }
+            ctes.Add($"l{level} AS (SELECT bucket, n, {before} + SUM(n) OVER (ORDER BY bucket DESC) - n AS before FROM " +
+                $"(SELECT bucket, SUM(n) AS n FROM {source} WHERE board = {board} AND level = {level} AND {range} GROUP BY bucket) x)");
+            ctes.Add($"t{level} AS (SELECT bucket, before FROM l{level} WHERE before <= {rank} AND before + n > {rank})");
+        }
+        return string.Join(", ", ctes);
+    }
+
+    /// <summary>The net change per bucket of moving records' keys, in one order for every writer.</summary>
+    public static SortedDictionary<(int Board, int Level, long Bucket), long> Net(IEnumerable<(int Board, long Key, int Delta)> moves)
+    {
+        var net = new SortedDictionary<(int, int, long), long>();
+        foreach (var (board, key, delta) in moves)
+            for (var level = 0; level < Levels; level++)
+            {
+                var k = (board, level, key >> (Shift * level));
+                net[k] = net.GetValueOrDefault(k) + delta;
+            }
+        foreach (var k in net.Where(e => e.Value == 0).Select(e => e.Key).ToList()) net.Remove(k);
+        return net;
+    }
+
+    /// <summary>SQL that fills the empty tally from the records, level by level.</summary>
+    public static IEnumerable<string> Rebuild()
+    {
+        // The day of a date code, computed as the code's ticks from 15:00 on the day before the calendar's first,
+        // which is never negative, so that integer division rounds down.
+        var allDay = $"(CAST(hiscoredate AS BIGINT) - {CodeBase} - {DayOffset} + {TimeSpan.TicksPerDay}) / {TimeSpan.TicksPerDay}";
+        yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT {SqlSchema.BoardAll}, 0, k, count(*) FROM " +
+            $"(SELECT (hiscore + 1) * {1L << 22} + ({MaxDay} - {allDay}) AS k FROM ranking) x GROUP BY k";
+        yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT {SqlSchema.BoardToday}, 0, k, count(*) FROM " +
+            $"(SELECT (scoreday + 1) * {1L << 32} + (score + 1) AS k FROM ranking) x GROUP BY k";
+        for (var level = 1; level < Levels; level++)
+            yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT board, {level}, bucket / {Fan}, SUM(n) " +
+                $"FROM ranking_tally WHERE level = {level - 1} GROUP BY board, bucket / {Fan}";
+    }
+}
