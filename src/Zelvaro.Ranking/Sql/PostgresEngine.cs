@@ -75,7 +75,7 @@ internal sealed class PostgresEngine : SqlEngine
     public override bool BatchIsAtomic => true;
 
     public override string TallySource =>
-        "(SELECT board, level, bucket, n FROM ranking_tally UNION ALL SELECT board, level, bucket, n FROM ranking_tally_delta) AS tally";
+        "(SELECT board, level, bucket, n FROM ranking_tally UNION ALL SELECT board, level, bucket, n FROM ranking_tally_delta)";
 
     public override void AddTally(SqlStatement s, SortedDictionary<(int Board, int Level, long Bucket), long> net)
     {

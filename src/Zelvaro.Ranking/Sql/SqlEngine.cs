@@ -37,7 +37,7 @@ internal abstract class SqlEngine : IDisposable
     /// <summary>True when the statements of one command run all or none without a transaction of their own.</summary>
     public abstract bool BatchIsAtomic { get; }
 
-    /// <summary>Where reads find the tally: a table, or the rows that hold it.</summary>
+    /// <summary>Where reads find the tally: a table, or a subquery of the rows that hold it (to be named with AS).</summary>
     public abstract string TallySource { get; }
 
     /// <summary>Appends the statements that add these net changes to the tally.</summary>

@@ -216,7 +216,7 @@ public sealed partial class SqlRankingStore
     {
         if (q.Skip < SeekFromSkip) return null;
         var byDay = q.Order.Count == 2;
-        var bottom = byDay ? 0 : 2;
+        var bottom = byDay ? 0 : SqlTally.ScoreLevel;
         var s = new SqlStatement();
         var seek = SqlTally.Seek(s, engine.TallySource, "0", SqlTally.Levels - 1, bottom, 0, SqlTally.Fan, s.P((long)q.Skip));
         var (probe, _) = OutsideAll(s, b, "TRUE");
@@ -225,7 +225,7 @@ public sealed partial class SqlRankingStore
         var found = (await session.RowsAsync(s, r => (Outside: r.GetInt64(0), Bucket: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Before: r.IsDBNull(2) ? 0 : r.GetInt64(2)), ct))[0];
         if (found.Outside >= Outside) return null;
         if (found.Bucket is not { } bucket) return []; // past the last record
-        var score = byDay ? (bucket >> 22) - 1 : bucket - 1;
+        var score = byDay ? (bucket >> SqlTally.DayBits) - 1 : bucket - 1;
         var dayStart = byDay ? SqlTally.DayStart(SqlTally.DayOfAllKey(bucket)) : 0;
         var ahead = found.Before;
         if (found.Outside > 0)
@@ -265,7 +265,7 @@ public sealed partial class SqlRankingStore
             var s = new SqlStatement();
             var later = $"(SELECT score FROM ranking WHERE scoreday > {s.P(day - 1)} ORDER BY scoreday LIMIT {Outside}) o";
             var rank = $"({s.P((long)q.Skip)} - (SELECT later FROM pr) - 1)";
-            var seek = SqlTally.Seek(s, engine.TallySource, "1", 2, 0, day << 10, (day + 1) << 10, rank);
+            var seek = SqlTally.Seek(s, engine.TallySource, "1", SqlTally.DayLevel, 0, day, day + 1, rank);
             s.Add($"WITH pr AS (SELECT CAST((SELECT count(*) FROM {later}) AS BIGINT) AS later), {seek} " +
                 "SELECT pr.later, CAST(t0.bucket AS BIGINT), CAST(t0.before AS BIGINT) FROM pr LEFT JOIN t0 ON 1 = 1");
             var found = (await session.RowsAsync(s, r => (Later: r.GetInt64(0), Bucket: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Before: r.IsDBNull(2) ? 0 : r.GetInt64(2)), ct))[0];
@@ -273,7 +273,7 @@ public sealed partial class SqlRankingStore
             {
                 if (found.Bucket is { } bucket)
                 {
-                    var score = (bucket & 0xFFFFFFFFL) - 1;
+                    var score = (bucket & SqlTally.ScoreMask) - 1;
                     var ahead = found.Before;
                     if (found.Later > 0)
                     {

@@ -126,16 +126,16 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
     public Task<IReadOnlyList<(long Hiscore, long Records)>> HiscoreCountsAsync(CancellationToken cancel = default) =>
         RunAsync<IReadOnlyList<(long, long)>>(async (session, ct) =>
         {
-            // At level 2 an all-time bucket is the score plus one.
-            var s = new SqlStatement().Add($"SELECT bucket - 1, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} " +
-                $"WHERE board = {SqlSchema.BoardAll} AND level = 2 GROUP BY bucket HAVING SUM(n) <> 0 ORDER BY bucket DESC");
+            // At this level an all-time bucket is the score plus one.
+            var s = new SqlStatement().Add($"SELECT bucket - 1, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} AS tally " +
+                $"WHERE board = {SqlSchema.BoardAll} AND level = {SqlTally.ScoreLevel} GROUP BY bucket HAVING SUM(n) <> 0 ORDER BY bucket DESC");
             return await session.RowsAsync(s, r => (r.GetInt64(0), r.GetInt64(1)), ct);
         }, cancel);
 
     /// <summary>Every row of the tally as reads see it (a bucket's table row and deltas summed), for checks.</summary>
     internal Task<List<(int Board, int Level, long Bucket, long N)>> TallyAsync(CancellationToken cancel = default) =>
         RunAsync((session, ct) => session.RowsAsync(new SqlStatement().Add(
-            $"SELECT CAST(board AS BIGINT), CAST(level AS BIGINT), bucket, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} GROUP BY board, level, bucket HAVING SUM(n) <> 0 " +
+            $"SELECT CAST(board AS BIGINT), CAST(level AS BIGINT), bucket, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} AS tally GROUP BY board, level, bucket HAVING SUM(n) <> 0 " +
             "ORDER BY board, level, bucket"), r => ((int)r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), ct), cancel);
 
     /// <summary>A session of the store's database for the benchmark's bare run, held by its caller.</summary>

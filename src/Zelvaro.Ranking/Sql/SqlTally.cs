@@ -3,21 +3,30 @@ using System.Globalization;
 namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
-/// The count table <c>ranking_tally</c>: per board, how many records fall in each bucket of a 55-bit key, at five
-/// levels (the key itself, then 11 bits fewer at each level up), so that counting the records in a range of keys
-/// sums at most about 2,000 bucket rows per level, however many records there are. The all-time board's key is
-/// score then day, descending days within a score, so that the key falls as the board's order goes on, and one
-/// score is a range of days; the today board's key is day then score, so that one day is a range of scores.
-/// A day is the ranking day of the date plus one (0 for the first hours of the calendar).
+/// The count table <c>ranking_tally</c>: per board, how many records fall in each bucket of a 60-bit key, at ten
+/// levels (the key itself, then 6 bits fewer at each level up), so that counting the records in a range of keys
+/// sums at most 63 bucket rows per level, however many records there are. The all-time board's key is score
+/// (32 bits) then day (24 bits), descending days within a score, so that the key falls as the board's order goes
+/// on and one score is a range of days; level 4 is the score alone. The today board's key is day then score
+/// (36 bits), so that one day is a range of scores and a bucket of its own at level 6. A day is the ranking day of
+/// the date plus one (0 for the first hours of the calendar).
 /// </summary>
 internal static class SqlTally
 {
-    public const int Levels = 5;
-    public const int Shift = 11;
+    public const int Levels = 10;
+    public const int Shift = 6;
     public const long Fan = 1L << Shift;
 
-    /// <summary>The highest day the 22 bits of a day hold; the last day of the calendar is 3,652,060.</summary>
-    public const long MaxDay = (1L << 22) - 1;
+    /// <summary>The bits of the day in an all-time key, and of the score in a today key.</summary>
+    public const int DayBits = 24, ScoreBits = 36;
+
+    /// <summary>The level at which an all-time bucket is one score, and a today bucket one day.</summary>
+    public const int ScoreLevel = DayBits / Shift, DayLevel = ScoreBits / Shift;
+
+    /// <summary>The highest day the bits of a day hold; the last day of the calendar is 3,652,060.</summary>
+    public const long MaxDay = (1L << DayBits) - 1;
+
+    public const long ScoreMask = (1L << ScoreBits) - 1;
 
     public const long CodeBase = 0x4000000000000000;
     public static readonly long DayOffset = TimeSpan.FromHours(15).Ticks;
@@ -35,9 +44,9 @@ internal static class SqlTally
 
     public static string Text(long code) => code.ToString(CultureInfo.InvariantCulture);
 
-    public static long AllKey(long hiscore, long day) => ((hiscore + 1) << 22) | (MaxDay - day);
+    public static long AllKey(long hiscore, long day) => ((hiscore + 1) << DayBits) | (MaxDay - day);
 
-    public static long TodayKey(long score, long day) => (day << 32) | (score + 1);
+    public static long TodayKey(long score, long day) => (day << ScoreBits) | (score + 1);
 
     /// <summary>The day in an all-time key.</summary>
     public static long DayOfAllKey(long key) => MaxDay - (key & MaxDay);
@@ -52,7 +61,7 @@ internal static class SqlTally
         for (var level = 0; level < Levels; level++)
         {
             var a = k >> (Shift * level);
-            var sql = $"(SELECT COALESCE(SUM(n), 0) FROM {source} WHERE board = {board} AND level = {level} AND bucket > {s.P(a)}";
+            var sql = $"(SELECT COALESCE(SUM(n), 0) FROM {source} AS tally WHERE board = {board} AND level = {level} AND bucket > {s.P(a)}";
             if (level < Levels - 1) sql += $" AND bucket < {s.P(((k >> (Shift * (level + 1))) + 1) << Shift)}";
             parts[level] = sql + ")";
         }
@@ -70,24 +79,18 @@ internal static class SqlTally
     /// </summary>
     public static string Seek(SqlStatement s, string source, string board, int top, int bottom, long ta, long tz, string rank)
     {
+        // Each level joins the one pick above it, so the statement grows (and is planned) linearly with the levels.
         var ctes = new List<string>();
         for (var level = top; level >= bottom; level--)
         {
-            string range, before;
-            if (level == top)
-            {
-                range = $"bucket >= {s.P(ta)} AND bucket < {s.P(tz)}";
-                before = "0";
-            }
-            else
-            {
-                var up = $"(SELECT bucket FROM t{level + 1})";
-                range = $"bucket >= {up} * {Fan} AND bucket < ({up} + 1) * {Fan}";
-                before = $"(SELECT before FROM t{level + 1})";
-            }
-            ctes.Add($"l{level} AS (SELECT bucket, n, {before} + SUM(n) OVER (ORDER BY bucket DESC) - n AS before FROM " +
-                $"(SELECT bucket, SUM(n) AS n FROM {source} WHERE board = {board} AND level = {level} AND {range} GROUP BY bucket) x)");
-            ctes.Add($"t{level} AS (SELECT bucket, before FROM l{level} WHERE before <= {rank} AND before + n > {rank})");
+            var buckets = level == top
+                ? $"SELECT bucket, SUM(n) AS n, 0 AS base FROM {source} AS tally WHERE board = {board} AND level = {level} " +
+                  $"AND bucket >= {s.P(ta)} AND bucket < {s.P(tz)} GROUP BY bucket"
+                : $"SELECT x.bucket AS bucket, SUM(x.n) AS n, MIN(t.before) AS base FROM t{level + 1} t JOIN {source} AS x ON x.board = {board} AND x.level = {level} " +
+                  $"AND x.bucket >= t.bucket * {Fan} AND x.bucket < (t.bucket + 1) * {Fan} GROUP BY x.bucket";
+            ctes.Add($"l{level} AS (SELECT bucket, n, base + SUM(n) OVER (ORDER BY bucket DESC) - n AS before FROM ({buckets}) g)");
+            // Materialized: a pick left inline may be evaluated again for every row of the level below it, and so on down.
+            ctes.Add($"t{level} AS MATERIALIZED (SELECT bucket, before FROM l{level} WHERE before <= {rank} AND before + n > {rank})");
         }
         return string.Join(", ", ctes);
     }
@@ -113,9 +116,9 @@ internal static class SqlTally
         // which is never negative, so that integer division rounds down.
         var allDay = $"(CAST(hiscoredate AS BIGINT) - {CodeBase} - {DayOffset} + {TimeSpan.TicksPerDay}) / {TimeSpan.TicksPerDay}";
         yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT {SqlSchema.BoardAll}, 0, k, count(*) FROM " +
-            $"(SELECT (hiscore + 1) * {1L << 22} + ({MaxDay} - {allDay}) AS k FROM ranking) x GROUP BY k";
+            $"(SELECT (hiscore + 1) * {1L << DayBits} + ({MaxDay} - {allDay}) AS k FROM ranking) x GROUP BY k";
         yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT {SqlSchema.BoardToday}, 0, k, count(*) FROM " +
-            $"(SELECT (scoreday + 1) * {1L << 32} + (score + 1) AS k FROM ranking) x GROUP BY k";
+            $"(SELECT (scoreday + 1) * {1L << ScoreBits} + (score + 1) AS k FROM ranking) x GROUP BY k";
         for (var level = 1; level < Levels; level++)
             yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT board, {level}, bucket / {Fan}, SUM(n) " +
                 $"FROM ranking_tally WHERE level = {level - 1} GROUP BY board, bucket / {Fan}";

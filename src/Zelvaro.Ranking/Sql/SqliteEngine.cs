@@ -12,6 +12,15 @@ namespace Zelvaro.Ranking.Sql;
 internal sealed class SqliteEngine(string path) : SqlEngine
 {
     private const int BusyMilliseconds = 10_000;
+
+    static SqliteEngine()
+    {
+        // SQLite's memory statistics take one mutex of the whole process on every allocation, which lets only one
+        // connection at a time sort or compute (deep pages ran no faster on 8 connections than on one). Nothing
+        // here reads them. This must come before SQLite's first use, and is refused, harmlessly, after it.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
     private const int KeptSessions = 64;
 
     private readonly ConcurrentBag<SqlSession> idle = [];
