@@ -6,7 +6,8 @@ namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
 /// PostgreSQL through a pooled data source whose connections keep their prepared statements and skip the reset
-/// on return (nothing here changes a session's state). Texts use the "C" collation, so dates and names compare as
+/// on return (nothing here changes a session's state), planned once per
+/// connection, without the planner's compilation to machine code and without parallel workers. Texts use the "C" collation, so dates and names compare as
 /// bytes, as in SQLite. Writers never update a shared tally row: each write only inserts its changes into
 /// <c>ranking_tally_delta</c>, which reads add to <c>ranking_tally</c>, and a fold moves them over now and then (one
 /// instance at a time, under an advisory lock), so concurrent creates and updates do not wait on each other.
@@ -28,6 +29,11 @@ internal sealed class PostgresEngine : SqlEngine
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
         b.AutoPrepareMinUsages = Math.Min(b.AutoPrepareMinUsages, 2);
         b.NoResetOnClose = true;
+        // The tally's statements are cheap but their estimates are not, which would have each compiled to machine
+        // code (over 100 ms) before it runs in a millisecond or two; and planning them again on every call took
+        // longer than running them (their plans do not depend on the values). Nor do they gain from parallel workers,
+        // which take longer to start (about 10 ms) than a page of the board takes to read.
+        b.Options = ((b.Options ?? "") + " -c jit=off -c plan_cache_mode=force_generic_plan -c max_parallel_workers_per_gather=0").Trim();
         source = NpgsqlDataSource.Create(b.ConnectionString);
     }
 

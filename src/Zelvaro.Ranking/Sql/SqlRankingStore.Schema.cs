@@ -11,6 +11,8 @@ public sealed partial class SqlRankingStore
     private async Task<int> MigrateAsync(SqlSession s, CancellationToken ct)
     {
         await engine.BeforeSchemaAsync(s, ct);
+        // Building the counts of a large database anew takes a while (about 30 s for a million records).
+        s.Unhurried = true;
         return await s.InTransactionAsync(async () =>
         {
             foreach (var sql in engine.TableStatements) await s.ExecuteAsync(sql, ct);
@@ -45,6 +47,7 @@ public sealed partial class SqlRankingStore
     internal Task BulkFillAsync(IEnumerable<SqlBulkRecord> records, CancellationToken cancel = default) =>
         RunAsync(async (s, ct) =>
         {
+            s.Unhurried = true;
             foreach (var index in SqlSchema.DropIndexes)
                 await s.ExecuteAsync($"DROP INDEX IF EXISTS {index}", ct);
             await engine.BulkInsertAsync(s.Connection, records, ct);

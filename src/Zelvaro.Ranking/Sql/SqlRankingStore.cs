@@ -191,7 +191,11 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
         finally
         {
-            if (session != null) await engine.ReturnAsync(session, failed);
+            if (session != null)
+            {
+                session.Unhurried = false;
+                await engine.ReturnAsync(session, failed);
+            }
             if (entered) gate!.Release();
         }
     }

@@ -13,6 +13,9 @@ internal sealed class SqlSession(DbConnection connection, bool keepCommands) : I
 
     public DbConnection Connection => connection;
 
+    /// <summary>When set, statements may run as long as they take (the migration's and the fill's), not the connection's default.</summary>
+    public bool Unhurried { get; set; }
+
     /// <summary>Runs <paramref name="work"/> in a transaction, committed when it returns, rolled back when it throws.</summary>
     public async Task<T> InTransactionAsync<T>(Func<Task<T>> work, CancellationToken cancel)
     {
@@ -105,6 +108,7 @@ internal sealed class SqlSession(DbConnection connection, bool keepCommands) : I
         }
         for (var i = 0; i < s.Values.Count; i++) cmd.Parameters[i].Value = s.Values[i];
         cmd.Transaction = transaction;
+        if (Unhurried) cmd.CommandTimeout = 0;
         return cmd;
     }
 

@@ -52,25 +52,30 @@ internal static class SqlTally
     public static long DayOfAllKey(long key) => MaxDay - (key & MaxDay);
 
     /// <summary>
-    /// SQL for the number of records with a key above <paramref name="k"/> on the board @b: at each level the
-    /// buckets above k's within k's bucket of the level above, and at the top every bucket above k's.
+    /// SQL for the number of records on the board with a key in [lo, hi): those above lo - 1 less those above
+    /// hi - 1, where the records above k are, at each level, the buckets above k's within k's bucket of the level
+    /// above, and at the top every bucket above k's. All the levels' ranges are one list, planned as one.
     /// </summary>
-    public static string Above(SqlStatement s, string source, string board, long k)
+    public static string Range(SqlStatement s, string source, string board, long lo, long hi)
     {
-        var parts = new string[Levels];
-        for (var level = 0; level < Levels; level++)
+        var ranges = new List<string>();
+        void Above(long k, int sign)
         {
-            var a = k >> (Shift * level);
-            var sql = $"(SELECT COALESCE(SUM(n), 0) FROM {source} AS tally WHERE board = {board} AND level = {level} AND bucket > {s.P(a)}";
-            if (level < Levels - 1) sql += $" AND bucket < {s.P(((k >> (Shift * (level + 1))) + 1) << Shift)}";
-            parts[level] = sql + ")";
+            if (k >= (1L << 62)) return; // nothing lies above
+            for (var level = 0; level < Levels; level++)
+            {
+                var z = level < Levels - 1 ? ((k >> (Shift * (level + 1))) + 1) << Shift : long.MaxValue;
+                ranges.Add($"({level}, {s.P(k >> (Shift * level))}, {s.P(z)}, {sign})");
+            }
         }
-        return "(" + string.Join(" + ", parts) + ")";
+        Above(lo - 1, 1);
+        Above(hi - 1, -1);
+        if (ranges.Count == 0) return "0";
+        // VALUES columns are column1, column2, ... in both engines; each range is its own index scan, whatever the
+        // planner guesses of the ranges' widths.
+        return $"(SELECT COALESCE(SUM(r.column4 * (SELECT COALESCE(SUM(t.n), 0) FROM {source} AS t WHERE t.board = {board} " +
+            $"AND t.level = r.column1 AND t.bucket > r.column2 AND t.bucket < r.column3)), 0) FROM (VALUES {string.Join(", ", ranges)}) AS r)";
     }
-
-    /// <summary>SQL for the number of records with a key in [lo, hi) on the board @b.</summary>
-    public static string Range(SqlStatement s, string source, string board, long lo, long hi) =>
-        $"({Above(s, source, board, lo - 1)} - {Above(s, source, board, hi - 1)})";
 
     /// <summary>
     /// SQL that walks the board's buckets from level <paramref name="top"/> (those in [ta, tz) there) down to
@@ -89,8 +94,9 @@ internal static class SqlTally
                 : $"SELECT x.bucket AS bucket, SUM(x.n) AS n, MIN(t.before) AS base FROM t{level + 1} t JOIN {source} AS x ON x.board = {board} AND x.level = {level} " +
                   $"AND x.bucket >= t.bucket * {Fan} AND x.bucket < (t.bucket + 1) * {Fan} GROUP BY x.bucket";
             ctes.Add($"l{level} AS (SELECT bucket, n, base + SUM(n) OVER (ORDER BY bucket DESC) - n AS before FROM ({buckets}) g)");
-            // Materialized: a pick left inline may be evaluated again for every row of the level below it, and so on down.
-            ctes.Add($"t{level} AS MATERIALIZED (SELECT bucket, before FROM l{level} WHERE before <= {rank} AND before + n > {rank})");
+            // Materialized: a pick left inline may be evaluated again for every row of the level below it, and so on
+            // down; at most one row, as LIMIT tells the planner, which would otherwise join whole levels to it.
+            ctes.Add($"t{level} AS MATERIALIZED (SELECT bucket, before FROM l{level} WHERE before <= {rank} AND before + n > {rank} LIMIT 1)");
         }
         return string.Join(", ", ctes);
     }
@@ -109,18 +115,18 @@ internal static class SqlTally
         return net;
     }
 
-    /// <summary>SQL that fills the empty tally from the records, level by level.</summary>
+    /// <summary>SQL that fills the empty tally from the records, level by level, each in key order (faster into the index).</summary>
     public static IEnumerable<string> Rebuild()
     {
         // The day of a date code, computed as the code's ticks from 15:00 on the day before the calendar's first,
         // which is never negative, so that integer division rounds down.
         var allDay = $"(CAST(hiscoredate AS BIGINT) - {CodeBase} - {DayOffset} + {TimeSpan.TicksPerDay}) / {TimeSpan.TicksPerDay}";
         yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT {SqlSchema.BoardAll}, 0, k, count(*) FROM " +
-            $"(SELECT (hiscore + 1) * {1L << DayBits} + ({MaxDay} - {allDay}) AS k FROM ranking) x GROUP BY k";
+            $"(SELECT (hiscore + 1) * {1L << DayBits} + ({MaxDay} - {allDay}) AS k FROM ranking) x GROUP BY k ORDER BY k";
         yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT {SqlSchema.BoardToday}, 0, k, count(*) FROM " +
-            $"(SELECT (scoreday + 1) * {1L << ScoreBits} + (score + 1) AS k FROM ranking) x GROUP BY k";
+            $"(SELECT (scoreday + 1) * {1L << ScoreBits} + (score + 1) AS k FROM ranking) x GROUP BY k ORDER BY k";
         for (var level = 1; level < Levels; level++)
             yield return $"INSERT INTO ranking_tally (board, level, bucket, n) SELECT board, {level}, bucket / {Fan}, SUM(n) " +
-                $"FROM ranking_tally WHERE level = {level - 1} GROUP BY board, bucket / {Fan}";
+                $"FROM ranking_tally WHERE level = {level - 1} GROUP BY board, bucket / {Fan} ORDER BY board, bucket / {Fan}";
     }
 }
