@@ -35,6 +35,12 @@ public sealed class GameHost
             Console.Error.WriteLine("zelvaro: " + e.Message);
             return 2;
         }
+        // Before anything is written: the screenshot's folder, the data folder.
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine(DisplayProbe.Message);
+            return 1;
+        }
         if (options.ScreenshotPath != null && Screenshot.CannotWrite(options.ScreenshotPath) is { } cannot)
         {
             Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {cannot}");
@@ -84,7 +90,7 @@ public sealed class GameHost
         Raylib.InitWindow(Math.Max(160, win.Width), Math.Max(160, win.Height), "Zelvaro");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("zelvaro: no window could be opened (is there a display?)");
+            Console.Error.WriteLine(DisplayProbe.Message);
             return 1;
         }
         renderer.Opened();

@@ -115,7 +115,7 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] args) => Start(dataDir, args, true);
 
-    public static GameProcess Start(string dataDir, string[] args, bool display, params (string Name, string Value)[] environment)
+    public static GameProcess Start(string dataDir, string[] args, bool display, params (string Name, string? Value)[] environment)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -130,7 +130,10 @@ internal sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        // A null value takes the variable away.
+        foreach (var (name, value) in environment)
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         return new GameProcess(Process.Start(psi)!, dataDir);
     }
 
