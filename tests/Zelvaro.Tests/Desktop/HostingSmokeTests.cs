@@ -123,7 +123,9 @@ internal sealed class GameProcess : IDisposable
         if (needXvfb)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"]) psi.ArgumentList.Add(a);
+            // From a random display number: several at once would otherwise all try the same one first.
+            var first = Random.Shared.Next(100, 600).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in (string[])["-a", "-n", first, "-s", "-screen 0 1280x720x24", "dotnet"]) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(dll);
