@@ -17,22 +17,8 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
     public static Task<SqlRankingStore> OpenSqliteAsync(string path, CancellationToken cancel = default) =>
         OpenAsync(new SqliteEngine(path), cancel);
 
-    /// <summary>Opens the PostgreSQL database of an Npgsql connection string and makes the schema when missing.</summary>
-    public static Task<SqlRankingStore> OpenPostgresAsync(string connectionString, CancellationToken cancel = default)
-    {
-        SqlEngine engine;
-        try
-        {
-            engine = new PostgresEngine(connectionString);
-        }
-        catch (ArgumentException e)
-        {
-            throw new RankingStoreException(RankingError.Unavailable, "the PostgreSQL connection string is not valid", e);
-        }
-        return OpenAsync(engine, cancel);
-    }
-
-    private static async Task<SqlRankingStore> OpenAsync(SqlEngine engine, CancellationToken cancel)
+    /// <summary>Opens a store on another engine's database and makes the schema when missing.</summary>
+    internal static async Task<SqlRankingStore> OpenAsync(SqlEngine engine, CancellationToken cancel)
     {
         var store = new SqlRankingStore(engine);
         try
