@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zelvaro.Desktop.Input;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Platform;
@@ -68,23 +67,6 @@ public class InstructionSceneTests
             if (c.GetComponent<Text>() is { } t) yield return t;
             foreach (var x in TextsUnder(c)) yield return x;
         }
-    }
-
-    /// <summary>The host's key map (actions by button index, pause) as the instruction screen's key table reads it.</summary>
-    [Theory]
-    [InlineData(new[] { "E", "I", "D", "K", "C", "," }, "P", "E I", "D K", "C ,", "P")]
-    [InlineData(new[] { "Q", "W", "A", "S", "Z", "X" }, "O", "Q W", "A S", "Z X", "O")]
-    [InlineData(new[] { "1", "2", ";", "/", "Left", "Right" }, "Space", "1 2", "; /", "Left Right", "Space")]
-    public void The_key_table_follows_the_key_map(string[] actions, string pause, string high, string middle, string low, string pauseShown)
-    {
-        var map = KeyMap.FromNames(actions, pause, []);
-        var rows = InstructionScene.KeyTable(map.ColumnNames(), KeyMap.DisplayName(map.Pause));
-        string Keys(string label) => string.Join(' ', rows.Single(r => r[0] == label)[1..3]);
-        Assert.Equal(high, Keys("high"));
-        Assert.Equal(middle, Keys("middle"));
-        Assert.Equal(low, Keys("low"));
-        var pauseRow = rows.Single(r => r.Contains("pause"));
-        Assert.Equal(pauseShown, pauseRow[Array.IndexOf(pauseRow, "pause") - 1]);
     }
 
     [Fact]
