@@ -13,7 +13,7 @@ public class InstructionKeyTableTests
     public void The_key_table_follows_the_key_map(string[] actions, string pause, string high, string middle, string low, string pauseShown)
     {
         var map = KeyMap.FromNames(actions, pause, []);
-        var rows = InstructionScene.KeyTable(map.ColumnNames(), KeyMap.DisplayName(map.Pause));
+        var rows = InstructionLayout.KeyTable(map.ColumnNames(), KeyMap.DisplayName(map.Pause));
         string Keys(string label) => string.Join(' ', rows.Single(r => r[0] == label)[1..3]);
         Assert.Equal(high, Keys("high"));
         Assert.Equal(middle, Keys("middle"));

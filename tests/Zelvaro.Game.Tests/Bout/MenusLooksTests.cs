@@ -92,7 +92,7 @@ public class MenusLooksTests
         var shadeZ = g.World.Find("BG")!.FindDeep(SceneMain.PauseShadeName)!.Transform.WorldPosition.Z;
         var camZ = g.Find("Main Camera").Transform.WorldPosition.Z;
         Assert.InRange(s.MESS.Transform.WorldPosition.Z, camZ, shadeZ - 0.1f);
-        Assert.True(shadeZ < MainScene.FighterZ && shadeZ < s.Bottle[0].Transform.WorldPosition.Z - 0.1f
+        Assert.True(shadeZ < MainLayout.FighterZ && shadeZ < s.Bottle[0].Transform.WorldPosition.Z - 0.1f
             && shadeZ < s.Bomb[0].Transform.WorldPosition.Z - 0.1f, "the shade stands in front of the fighter and the movers");
     }
 

@@ -145,8 +145,8 @@ public sealed class SetupLayoutTests : IDisposable
     public void Each_view_shows_the_whole_fighter_large_between_the_button_columns(int view)
     {
         var m = Root("SceneMain").GetRequired<SceneMain>();
-        var head = Seen(view, new Vector3(0, MainScene.LaneY[0] + 0.5f, MainScene.FighterZ));
-        var feet = Seen(view, new Vector3(0, MainScene.GroundY, MainScene.FighterZ));
+        var head = Seen(view, new Vector3(0, MainLayout.LaneY[0] + 0.5f, MainLayout.FighterZ));
+        var feet = Seen(view, new Vector3(0, MainLayout.GroundY, MainLayout.FighterZ));
         Assert.True(OnScreen(head) && OnScreen(feet));
         Assert.True(feet.Y - head.Y >= 0.25f, $"the fighter fills only {feet.Y - head.Y:P0} of the height");
         for (var row = 0; row < 3; row++)

@@ -29,7 +29,7 @@ public sealed class RelayTests : IDisposable
     [Fact]
     public void A_bottle_reaching_a_side_wall_goes_back_to_its_pool_without_score()
     {
-        var bottle = BottleAt(MainScene.WallX);
+        var bottle = BottleAt(MainLayout.WallX);
         var score = f.Main.GetScore();
         f.Game.Step();
         Assert.False(bottle.ActiveSelf);
@@ -41,7 +41,7 @@ public sealed class RelayTests : IDisposable
     public void The_wall_passes_on_whatever_enters_it_without_filtering()
     {
         var stray = f.Game.World.CreateRoot("stray");
-        stray.Transform.LocalPosition = new Vector3(-MainScene.WallX, 7f, MainScene.FighterZ);
+        stray.Transform.LocalPosition = new Vector3(-MainLayout.WallX, 7f, MainLayout.FighterZ);
         SceneKit.Box(new GameObject("box", stray), Vector3.One);
         f.Game.Step();
         Assert.False(stray.ActiveSelf);

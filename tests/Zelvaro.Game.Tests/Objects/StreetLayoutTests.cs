@@ -24,7 +24,7 @@ public class StreetLayoutTests
     private static Vector2 Canvas(Vector3 p)
     {
         var cam = SceneMain.ViewPosition[0];
-        var k = 540f / MathF.Tan(MainScene.CameraFieldOfView * MathF.PI / 360f) / (p.Z - cam.Z);
+        var k = 540f / MathF.Tan(MainLayout.CameraFieldOfView * MathF.PI / 360f) / (p.Z - cam.Z);
         return new Vector2((p.X - cam.X) * k, (p.Y - cam.Y) * k);
     }
 
@@ -59,7 +59,7 @@ public class StreetLayoutTests
     }
 
     /// <summary>The inner edges of the two columns of action buttons.</summary>
-    private static float ButtonsInnerX => MainScene.ActionColumnX - MainScene.ActionButtonSize.X / 2;
+    private static float ButtonsInnerX => MainLayout.ActionColumnX - MainLayout.ActionButtonSize.X / 2;
 
     public static TheoryData<int> MessageIndices() => new(Enumerable.Range(0, 9));
 

@@ -7,7 +7,7 @@ using Zelvaro.Game.Scenes.Art;
 namespace Zelvaro.Game.Scenes;
 
 /// <summary>The title screen: the game's name, the best score and the four ways on over a lit street.</summary>
-public static class TitleScene
+public static class TitleLayout
 {
     public static readonly Rgba Gold = new(255, 210, 60);
 

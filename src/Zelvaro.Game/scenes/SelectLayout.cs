@@ -10,7 +10,7 @@ namespace Zelvaro.Game.Scenes;
 /// The mode select screen: a street per mode under "BG", and per mode a front canvas with its buttons
 /// and two side canvases with its notes. EASY has no Left button and MASTER no Right button.
 /// </summary>
-public static class SelectScene
+public static class SelectLayout
 {
     private static readonly string[][] LeftNotes =
     [
@@ -72,7 +72,7 @@ public static class SelectScene
     {
         var front = SceneKit.Group(canvas, "canvasFront" + SceneSelect.Suffix[mode], Vector2.Zero);
         SceneKit.Text(front, "txtModeShadow", new Vector2(6, ModeY - 6), new Vector2(680, 120), ManagerGame.ModeNames[mode], 128, new Rgba(0, 0, 0, 160));
-        SceneKit.Text(front, "txtMode", new Vector2(0, ModeY), new Vector2(680, 120), ManagerGame.ModeNames[mode], 128, TitleScene.Gold);
+        SceneKit.Text(front, "txtMode", new Vector2(0, ModeY), new Vector2(680, 120), ManagerGame.ModeNames[mode], 128, TitleLayout.Gold);
         var close = SceneKit.Card("select.close", 260, 84, new Rgba(90, 92, 120), Rgba.White);
         SceneKit.PictureButton(front, "btnClose", new Vector2(-800, CloseY), new Vector2(260, 84), close, "CLOSE", 44);
         if (mode > 0) SceneKit.PictureButton(front, "btnLeft", new Vector2(-ArrowPos.X, ArrowPos.Y), new Vector2(180, 180), Icons.Arrow(false));
@@ -87,7 +87,7 @@ public static class SelectScene
         var side = SceneKit.Group(canvas, name, Vector2.Zero);
         SceneKit.Image(side, "imgPanel", new Vector2(x, SideY), SideSize, new Sprite(card.Name, card, Rgba.White));
         var top = SideY + SideSize.Y / 2;
-        SceneKit.Text(side, "txtLine0", new Vector2(x, top - 60), new Vector2(280, 66), lines[0], 46, TitleScene.Gold);
+        SceneKit.Text(side, "txtLine0", new Vector2(x, top - 60), new Vector2(280, 66), lines[0], 46, TitleLayout.Gold);
         for (var i = 1; i < lines.Length; i++)
             SceneKit.Text(side, "txtLine" + i, new Vector2(x, top - 80 - i * 62), new Vector2(280, 60), lines[i], 36);
     }

@@ -9,7 +9,7 @@ namespace Zelvaro.Game.Scenes;
 /// The ranking board over the street: the two tabs on top, seven rows in three columns on a dark board, the
 /// page arrows at its sides, My Position, Edit and Close below. The tab of the board in view is gold.
 /// </summary>
-public static class RankingScene
+public static class RankingLayout
 {
     public const float TabY = 432;
     public const float BottomY = -452;

@@ -10,7 +10,7 @@ namespace Zelvaro.Game.Scenes;
 /// The bout scene: the street, the fighter with his boxes, the enemy and effect pools, the side walls,
 /// the canvas and the controller "SceneMain". Objects are found by these names when the controller is created.
 /// </summary>
-public static partial class MainScene
+public static partial class MainLayout
 {
     /// <summary>Height of the street under the fighter's feet.</summary>
     public const float GroundY = 5.3f;

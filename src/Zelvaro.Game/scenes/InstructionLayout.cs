@@ -6,7 +6,7 @@ using Zelvaro.Game.Platform;
 namespace Zelvaro.Game.Scenes;
 
 /// <summary>How to play: the rules on the left, the controls and keys on the right, and a close button.</summary>
-public static class InstructionScene
+public static class InstructionLayout
 {
     private const float LineHeight = 54f;
 
@@ -61,7 +61,7 @@ public static class InstructionScene
         SceneKit.AddManagers(world);
         SceneKit.Camera(world, MenuBackdrop.CameraPosition, MenuBackdrop.CameraEuler).Background = new Rgba(22, 26, 44);
         var canvas = SceneKit.Canvas(world);
-        SceneKit.Text(canvas, "txtHeading", new Vector2(0, 450), new Vector2(1600, 120), "HOW TO PLAY", 96, TitleScene.Gold);
+        SceneKit.Text(canvas, "txtHeading", new Vector2(0, 450), new Vector2(1600, 120), "HOW TO PLAY", 96, TitleLayout.Gold);
         Column(canvas, "panelRules", -470, "THE GAME", Rules);
         var controls = Column(canvas, "panelControls", 470, "CONTROLS", Controls);
         var services = Services.Current;
@@ -76,7 +76,7 @@ public static class InstructionScene
     {
         var panel = SceneKit.Group(canvas, name, new Vector2(x, 0));
         SceneKit.Image(panel, "imgPanel", new Vector2(0, 20), new Vector2(900, 780), SceneKit.ColorSprite(name, new Rgba(0, 0, 0, 150)));
-        SceneKit.Text(panel, "txtHeading", new Vector2(0, 350), new Vector2(860, 70), heading, 60, TitleScene.Gold);
+        SceneKit.Text(panel, "txtHeading", new Vector2(0, 350), new Vector2(860, 70), heading, 60, TitleLayout.Gold);
         for (var i = 0; i < lines.Length; i++)
             SceneKit.Text(panel, "txtLine" + i, new Vector2(0, LineY(i)), new Vector2(860, LineHeight), lines[i], 38,
                 align: TextAlign.Left);
@@ -94,7 +94,7 @@ public static class InstructionScene
                 if (rows[r][c].Length == 0) continue;
                 var (x, width, align) = KeyColumns[c];
                 SceneKit.Text(panel, $"txtKey{r}_{c}", new Vector2(x, LineY(firstLine + r)), new Vector2(width, LineHeight),
-                    rows[r][c], 38, r == 0 ? TitleScene.Gold : Rgba.White, align);
+                    rows[r][c], 38, r == 0 ? TitleLayout.Gold : Rgba.White, align);
             }
     }
 }

@@ -9,7 +9,7 @@ namespace Zelvaro.Game.Scenes;
 /// The name registration over the street: the prompt, the name in its frame, a keyboard of 0-9 and A-Z in rows
 /// of ten with the delete key after Z, and Close and OK below.
 /// </summary>
-public static class NameScene
+public static class NameLayout
 {
     public const int KeysPerRow = 10;
     public static readonly Vector2 KeySize = new(150, 110);

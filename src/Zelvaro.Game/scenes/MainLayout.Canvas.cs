@@ -7,7 +7,7 @@ using Zelvaro.Game.Platform;
 namespace Zelvaro.Game.Scenes;
 
 /// <summary>The bout's canvas: action buttons either side of the fighter, the labels, the view and pause buttons, the panels.</summary>
-public static partial class MainScene
+public static partial class MainLayout
 {
     /// <summary>Canvas x of the two button columns (side 0 on the left, the -x side of the street).</summary>
     public const float ActionColumnX = 740f;
@@ -38,7 +38,7 @@ public static partial class MainScene
                 KeyChip(b.GameObject, keys[side * 3 + row], new Vector2((side == 0 ? 1 : -1) * (ActionButtonSize.X / 2 + 45), 0));
         }
 
-        SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleScene.Gold, TextAlign.Left);
+        SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleLayout.Gold, TextAlign.Left);
         SceneKit.Image(canvas, "imgFace", new Vector2(-900, 415), new Vector2(76, 76), SceneKit.FaceSprite());
         SceneKit.Text(canvas, "txtCredit", new Vector2(-780, 415), new Vector2(160, 70), "", 48, align: TextAlign.Left);
         // Left of the bottle counter board, which stands at the top centre of the street.
@@ -94,7 +94,7 @@ public static partial class MainScene
         var note = SceneKit.Group(movie, SceneMain.NoCreditNoteName, new Vector2(0, -140));
         SceneKit.Image(note, "imgBack", Vector2.Zero, new Vector2(300, 110), SceneKit.ColorSprite("nocredit", new Rgba(20, 24, 40, 190)));
         SceneKit.Text(note, "txtNoCredit", new Vector2(0, 24), new Vector2(290, 50), "NO CREDITS", 40, new Rgba(255, 90, 80));
-        SceneKit.Text(note, "txtHint", new Vector2(0, -26), new Vector2(290, 46), "WATCH: +9", 34, TitleScene.Gold);
+        SceneKit.Text(note, "txtHint", new Vector2(0, -26), new Vector2(290, 46), "WATCH: +9", 34, TitleLayout.Gold);
         note.SetActive(false);
     }
 
@@ -140,7 +140,7 @@ public static partial class MainScene
         // Edge to edge, so no side button shows half dimmed beside it.
         SceneKit.Image(panel, "imgBack", Vector2.Zero, new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight),
             SceneKit.ColorSprite("instruction", new Rgba(8, 10, 24, 232)));
-        SceneKit.Text(panel, "txtTitle", new Vector2(0, 340), new Vector2(1200, 90), "HOW TO PLAY", 72, TitleScene.Gold);
+        SceneKit.Text(panel, "txtTitle", new Vector2(0, 340), new Vector2(1200, 90), "HOW TO PLAY", 72, TitleLayout.Gold);
         for (var i = 0; i < InstructionLines.Length; i++)
             SceneKit.Text(panel, "txtLine" + i, new Vector2(0, 230 - i * 72), new Vector2(1400, 70), InstructionLines[i], 40);
         SceneKit.Button(panel, "btnInstructionClose", new Vector2(0, -340), new Vector2(360, 100), "CLOSE", fontSize: 48);
