@@ -217,8 +217,14 @@ internal sealed class HostLoop
     private void KeepLastPicture()
     {
         Raylib.PollInputEvents();
-        Raylib.WaitTime(Math.Max(0, frameStart + frameSeconds - Raylib.GetTime()));
+        WaitForFrameEnd();
     }
+
+    /// <summary>
+    /// Frames start a frame's time apart, drawn or kept: the window layer's own wait counts from the last frame it
+    /// drew, so a drawn frame after kept ones would end early and the next steps come now none, now two.
+    /// </summary>
+    private void WaitForFrameEnd() => Raylib.WaitTime(Math.Max(0, frameStart + frameSeconds - Raylib.GetTime()));
 
     private void Draw()
     {
@@ -241,6 +247,7 @@ internal sealed class HostLoop
             quit.Requested = true;
         }
         Raylib.EndDrawing();
+        WaitForFrameEnd();
         if (still.Drawn == 1 && reportStartup) StartupMark.Print();
     }
 

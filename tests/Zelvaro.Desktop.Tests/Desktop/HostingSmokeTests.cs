@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Zelvaro.Tests.Desktop;
 
 /// <summary>
-/// Runs only where a window can open: on a display, or under xvfb-run. With CI_WINDOW_REQUIRED=1 (set by the
+/// Runs only where a window can open: on a display, or on a virtual one (Xvfb). With CI_WINDOW_REQUIRED=1 (set by the
 /// CI script) it is never skipped, so a machine without either fails instead of passing quietly.
 /// </summary>
 public class WindowFactAttribute : FactAttribute
@@ -17,8 +17,8 @@ public class WindowFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
             Skip = "no window system";
         else if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                 && GameProcess.XvfbRun == null)
-            Skip = "neither a display nor xvfb-run";
+                 && VirtualDisplay.Which("Xvfb") == null)
+            Skip = "neither a display nor Xvfb";
     }
 }
 
@@ -105,10 +105,6 @@ internal sealed class GameProcess : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
     }
-
-    public static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     public string Output
     {
