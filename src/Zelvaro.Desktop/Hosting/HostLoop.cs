@@ -174,12 +174,13 @@ internal sealed class HostLoop
 
     /// <summary>
     /// Whole steps of 1/60 s for the real time gone by (with the development step: one step of it each frame); each
-    /// step takes its edges from the queue. The frame back from minimised runs none, and its input waits.
+    /// step takes its edges from the queue. The first frame runs one, so that its picture shows a world that has
+    /// run; the frame back from minimised runs none, and its input waits.
     /// </summary>
     private void Step(double dt)
     {
         var fixedFrames = built.FixedFrames;
-        var steps = resumed ? 0 : fixedFrames != null ? 1 : clock.Advance(dt);
+        var steps = resumed ? 0 : fixedFrames != null || frames == 0 ? 1 : clock.Advance(dt);
         if (resumed) clock.Restart();
         resumed = false;
         var length = fixedFrames?.Step ?? StepClock.Step;

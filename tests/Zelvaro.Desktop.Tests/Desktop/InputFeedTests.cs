@@ -244,4 +244,37 @@ public class InputFeedTests
         Steps(1);
         Assert.Equal(["down", "up", "click"], log);
     }
+
+    [Fact]
+    public void A_poll_from_the_window_to_the_steps_allocates_nothing()
+    {
+        Func<int> empty = static () => 0;
+        Func<KeyboardKey, bool> keyUp = static _ => false;
+        Func<MouseButton, bool> buttonUp = static _ => false;
+        var presses = new KeyPresses();
+        var at = new Vector2(5, 5);
+        void Polls(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                events.Begin();
+                events.Key((int)KeyboardKey.E, true);
+                events.Key((int)KeyboardKey.E, false);
+                events.Button((int)MouseButton.Left, true, at);
+                events.Button((int)MouseButton.Left, false, at);
+                events.FromQueue(empty);
+                events.Settle(keyUp, buttonUp, at);
+                presses.From(events);
+                pad.Read(null);
+                game.Queue(queue, events.All, pad, true, true, false, at);
+                for (var s = 0; s < 2; s++)
+                {
+                    queue.Feed(world.Input);
+                    world.Step(EngineKit.Frame);
+                }
+            }
+        }
+        Polls(50);
+        Assert.Equal(0, Zelvaro.Tests.Harness.Allocations.Of(() => Polls(500)));
+    }
 }
