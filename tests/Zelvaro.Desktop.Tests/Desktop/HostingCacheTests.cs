@@ -7,7 +7,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
 }
 
-/// <summary>Window cases that look at the window from outside: they need xvfb-run (a display of their own) and xdotool.</summary>
+/// <summary>Window cases that look at the window from outside: they need Xvfb (a display of their own) and xdotool.</summary>
 public sealed class LookIntoWindowTheoryAttribute : TheoryAttribute
 {
     public LookIntoWindowTheoryAttribute()
