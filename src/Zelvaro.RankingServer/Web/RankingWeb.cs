@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.OutputCaching;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 using Zelvaro.Ranking;
 using Zelvaro.Ranking.Sql;
@@ -77,7 +78,7 @@ internal static class RankingWeb
             page = Message(StatusCodes.Status400BadRequest, "No such page",
                 $"A page of the board is a whole number from 1 to {WebText.Number(BoardKind.MaxPage)}.", kind.Path, "The first page", kind);
         else
-            page = await Load(async () =>
+            page = await Load(ctx, async () =>
             {
                 var view = await board.PageAsync(kind, number, ctx.RequestAborted);
                 if (view.Rows.Count == 0 && number > 1)
@@ -91,7 +92,7 @@ internal static class RankingWeb
 
     private static async Task PlayerAsync(HttpContext ctx, WebBoard board, string name, TimeSpan cacheFor)
     {
-        var page = await Load(async () =>
+        var page = await Load(ctx, async () =>
         {
             var view = RankingRules.IsName(name) ? await board.PlayerAsync(name, ctx.RequestAborted) : null;
             if (view is null)
@@ -111,19 +112,25 @@ internal static class RankingWeb
     {
         if (values.Count == 0) return 1;
         if (values.Count > 1) return null;
-        var text = values[0];
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= BoardKind.MaxPage ? n : null;
+        // Plain digits only: the number parser would also take trailing NUL characters.
+        var text = values[0] ?? "";
+        if (text.Length is 0 or > 9 || !text.All(char.IsAsciiDigit)) return null;
+        var n = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+        return n is >= 1 and <= BoardKind.MaxPage ? n : null;
     }
 
     /// <summary>A page from the store, or the game's load error when the store does not answer.</summary>
-    private static async Task<IResult> Load(Func<Task<IResult>> load, BoardKind? tab)
+    private static async Task<IResult> Load(HttpContext ctx, Func<Task<IResult>> load, BoardKind? tab)
     {
         try
         {
             return await load();
         }
-        catch (RankingStoreException)
+        catch (RankingStoreException e)
         {
+            if (!ctx.RequestAborted.IsCancellationRequested)
+                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zelvaro.RankingServer.Web")
+                    .LogWarning("store failure: {Kind}", e.InnerException?.GetType().Name ?? e.Error.ToString());
             return Message(StatusCodes.Status503ServiceUnavailable, "LOAD ERROR", "PLEASE TRY AGAIN LATER. The ranking cannot be read just now.", null, null, tab);
         }
     }
