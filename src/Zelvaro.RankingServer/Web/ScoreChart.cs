@@ -33,10 +33,12 @@ public sealed class ScoreChart
 
     public static ScoreChart Build(ScoreDistribution d, long score, long rank)
     {
+        // A distribution read before any record's score fell within it: the player's score alone.
+        if (d.Counts.Count == 0) d = new ScoreDistribution(Math.Max(0, score), 1, [0], d.Above);
         var w = Math.Max(1, d.Width);
         var start = d.Start;
         // Scores from the distribution's end on share one bar at the right, apart from the others.
-        var pastEnd = d.Counts.Count == 0 ? d.Above > 0 || score >= 0 : score >= d.End;
+        var pastEnd = score >= d.End;
         var farBar = d.Above > 0 || pastEnd;
         // The slots of the distribution, widened to hold the player's score should the distribution be older.
         var own = pastEnd ? -1 : FloorDiv(score - start, w);
