@@ -1,24 +1,26 @@
+using Zelvaro.Ranking;
 using Zelvaro.Ranking.Sql;
 
 namespace Zelvaro.RankingServer.Web;
 
 /// <summary>
-/// The all-time distribution of scores as the picture shows it, read at most once per cache period however many
-/// player pages are made meanwhile: every page shows the same picture, only the marked place differs. A failed
-/// read is not kept.
+/// The all-time distribution of scores as the picture shows it, and the today board's size, each read at most
+/// once per cache period however many pages are made meanwhile: every player page shows the same picture, only
+/// the marked place differs. A failed read is not kept.
 /// </summary>
-internal sealed class SharedDistribution(SqlRankingStore store, TimeProvider clock, WebSettings settings)
+internal sealed class SharedDistribution(SqlRankingStore store, IRankingStore records, TimeProvider clock, WebSettings settings)
 {
     private readonly Lock gate = new();
     private Task<ScoreDistribution>? current;
     private DateTimeOffset readAt;
+    private (string Bound, Task<long> Count, DateTimeOffset At)? today;
 
     public Task<ScoreDistribution> GetAsync()
     {
         lock (gate)
         {
             var now = clock.GetUtcNow();
-            if (current is null || current.IsFaulted || current.IsCanceled || now - readAt >= settings.CacheFor || now < readAt)
+            if (current is null || Stale(current, readAt, now))
             {
                 // Not tied to one request: a viewer who leaves must not cancel the read the others wait for.
                 current = ReadAsync(store);
@@ -27,6 +29,21 @@ internal sealed class SharedDistribution(SqlRankingStore store, TimeProvider clo
             return current;
         }
     }
+
+    /// <summary>How many records the today board holds from <paramref name="bound"/> on, read as seldom as the distribution.</summary>
+    public Task<long> TodayAsync(string bound)
+    {
+        lock (gate)
+        {
+            var now = clock.GetUtcNow();
+            if (today is not { } t || t.Bound != bound || Stale(t.Count, t.At, now))
+                today = t = (bound, records.CountAsync([new(RankingKeys.Scoredate.Name, RankingOp.Gte, RankingValue.Of(bound))], CancellationToken.None), now);
+            return t.Count;
+        }
+    }
+
+    private bool Stale(Task task, DateTimeOffset at, DateTimeOffset now) =>
+        task.IsFaulted || task.IsCanceled || now - at >= settings.CacheFor || now < at;
 
     /// <summary>
     /// The distribution up to its far-out scores, which are counted together: a handful of scores far above

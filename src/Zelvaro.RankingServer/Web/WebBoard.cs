@@ -50,12 +50,12 @@ internal sealed class WebBoard(IRankingStore store, SharedDistribution distribut
     private async Task<long> PlayersAsync(BoardKind kind, string bound, CancellationToken cancel) =>
         kind == BoardKind.AllTime
             ? (await distribution.GetAsync().WaitAsync(cancel)).Total
-            : await store.CountAsync([new(kind.Date.Name, RankingOp.Gte, RankingValue.Of(bound))], cancel);
+            : await distribution.TodayAsync(bound).WaitAsync(cancel);
 
     /// <summary>
     /// The record's rank as the board orders it: the records with a higher score, or an equal one reached
     /// earlier, come first (the game's own count); records equal in both follow the order they were made in,
-    /// which only the page itself shows, so the rank is where the name stands on the rows from there on.
+    /// which only the page itself shows, so then the rank is where the name stands on the rows from there on.
     /// </summary>
     private async Task<PlaceView> PlaceAsync(BoardKind kind, RankingRow record, string bound, CancellationToken cancel)
     {
@@ -66,7 +66,9 @@ internal sealed class WebBoard(IRankingStore store, SharedDistribution distribut
         var earlier = await store.CountAsync([new(kind.Score.Name, RankingOp.Eq, RankingValue.Of(score)),
             new(kind.Date.Name, RankingOp.Lt, RankingValue.Of(date)), inBoard], cancel);
         var ahead = higher + earlier;
-        if (ahead <= RankingRules.MaxSkip)
+        var same = await store.CountAsync([new(kind.Score.Name, RankingOp.Eq, RankingValue.Of(score)),
+            new(kind.Date.Name, RankingOp.Eq, RankingValue.Of(date)), inBoard], cancel);
+        if (same > 1 && ahead <= RankingRules.MaxSkip)
         {
             var rows = await store.QueryAsync(kind.Page(bound, RankingRules.MaxLimit, (int)ahead), cancel);
             for (var i = 0; i < rows.Count && kind.ScoreOf(rows[i]) == score && kind.DateOf(rows[i]) == date; i++)

@@ -100,7 +100,7 @@ public sealed class WebBoardBrowserTests(BrowserFixture browser) : IClassFixture
         var clock = new TestClock(new DateTime(2026, 12, 1, hour, minute, 0, DateTimeKind.Utc));
         await using var s = await WebServer.StartAsync(clock);
         // One score just before the day that holds the clock began, one just after.
-        var dayStart = clock.UtcNow.Hour >= 15 ? clock.UtcNow.Date.AddHours(15) : clock.UtcNow.Date.AddHours(-9);
+        var dayStart = WebServer.DayStart(clock.UtcNow);
         await WebServer.MakeAsync(s.Store, "BEFORE", 500, dayStart.AddSeconds(-1), 500, dayStart.AddSeconds(-1));
         if (clock.UtcNow > dayStart) await WebServer.MakeAsync(s.Store, "AFTER", 100, dayStart, 100, dayStart);
         var page = await browser.PageAsync();

@@ -30,13 +30,17 @@ internal static class WebServer
     public static Task<string> MakeAsync(IRankingStore api, string name, long hiscore, DateTime hiscoreAt, long score, DateTime scoreAt, long time = 60) =>
         api.CreateAsync(Records.Fields(name, hiscore, Records.Code(hiscoreAt), score, Records.Code(scoreAt), time));
 
+    /// <summary>The start of the ranking day that holds <paramref name="now"/>.</summary>
+    public static DateTime DayStart(DateTime now) => now.Hour >= 15 ? now.Date.AddHours(15) : now.Date.AddHours(-9);
+
     /// <summary>The whole board in the API's order, asked for as the game asks for its pages.</summary>
     public static async Task<List<RankingRow>> BoardAsync(IRankingStore api, BoardKind kind, DateTime now)
     {
+        var (key, bound) = kind == BoardKind.AllTime ? ("hiscore", Records.Bound1900) : ("score", Records.Code(DayStart(now)));
         var rows = new List<RankingRow>();
         for (var skip = 0; ; skip += RankingRules.MaxLimit)
         {
-            var page = await api.QueryAsync(kind.Page(kind.Bound(now), RankingRules.MaxLimit, skip));
+            var page = await api.QueryAsync(Records.Board(key, bound, RankingRules.MaxLimit, skip));
             rows.AddRange(page);
             if (page.Count < RankingRules.MaxLimit) return rows;
         }
@@ -48,7 +52,7 @@ internal static class WebServer
     /// </summary>
     public static async Task<List<string>> CrowdAsync(IRankingStore api, DateTime now)
     {
-        var dayStart = now.Date.AddHours(15) <= now ? now.Date.AddHours(15) : now.Date.AddHours(-9);
+        var dayStart = DayStart(now);
         var ids = new List<string>();
         for (var i = 0; i < 60; i++)
         {
