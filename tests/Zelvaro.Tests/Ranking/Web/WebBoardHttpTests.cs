@@ -65,6 +65,31 @@ public class WebBoardHttpTests
             string.Join(",", response.Headers.GetValues("Content-Security-Policy")));
     }
 
+    [Fact]
+    public async Task Every_players_page_gives_the_rank_of_the_players_row_on_both_boards()
+    {
+        var clock = new TestClock(WebServer.Now);
+        await using var s = await WebServer.StartAsync(clock);
+        await WebServer.CrowdAsync(s.Store, clock.UtcNow);
+        // Records equal in score and date on both boards: they rank in the order they were made.
+        var at = WebServer.DayStart(clock.UtcNow).AddMinutes(3);
+        foreach (var name in new[] { "TIEA", "TIEB", "TIEC", "TIED" })
+            await WebServer.MakeAsync(s.Store, name, 2250, at, 2900, at);
+        using var http = new HttpClient { BaseAddress = s.Address };
+        foreach (var (kind, section) in new[] { (BoardKind.AllTime, "all-time"), (BoardKind.Today, "today") })
+        {
+            var board = await WebServer.BoardAsync(s.Store, kind, clock.UtcNow);
+            for (var i = 0; i < board.Count; i++)
+            {
+                var page = Parser.ParseDocument(await http.GetStringAsync("/player/" + board[i].Name));
+                var place = page.QuerySelector($"section[aria-labelledby={section}]")!;
+                Assert.Equal($"{WebText.Ordinal(i + 1)} of {board.Count}", place.QuerySelector("dd.rank")?.TextContent);
+                var link = place.QuerySelector("p.row-link a")!.GetAttribute("href");
+                Assert.Equal(kind.Link(i / 25 + 1, board[i].Name), link);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("\"><b>bold")]
     [InlineData("<script>alert(1)<")]
