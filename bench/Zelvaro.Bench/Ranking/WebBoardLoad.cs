@@ -49,7 +49,7 @@ internal static class WebBoardLoad
             var (kind, path) = pick switch
             {
                 < 20 => ("all-time first page", "/"),
-                < 40 => ("all-time page", "/?page=" + random.Next(1, 40_002)),
+                < 40 => ("all-time page", "/?page=" + random.Next(1, fill.Count / 25 + 1)),
                 < 50 => ("today page", "/today?page=" + random.Next(1, todayPages + 1)),
                 _ => ("player page", "/player/" + fill.Rows[random.Next(fill.Count)].Name),
             };

@@ -17,8 +17,9 @@ namespace Zelvaro.RankingServer.Web;
 /// <summary>
 /// The web board, served by the ranking server beside its API from the same store: the all-time board at "/",
 /// the today board at "/today", a page per player at "/player/NAME". Razor components render each page on the
-/// server as a plain minimal-API result; no page needs script. Pages are read under the API's read limit and
-/// kept a few seconds by the output cache (per page number, and per ranking day for the boards).
+/// server as a minimal-API result, mapped like the API's routes: no MVC, no page conventions, no second routing
+/// model beside the API's; no page needs script. Pages are read under the API's read limit and kept a few seconds
+/// by the output cache (per page number, and per ranking day for the boards).
 /// </summary>
 internal static class RankingWeb
 {
