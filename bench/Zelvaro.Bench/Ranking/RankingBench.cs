@@ -10,9 +10,9 @@ namespace Zelvaro.Bench.Ranking;
 /// The ranking server on a loopback port over a million records, loaded by several clients with the board's mix:
 /// first pages, My Position's two counts, the own page, the today count and score updates. Per engine (SQLite, then
 /// PostgreSQL when ZELVARO_TEST_POSTGRES or --postgres CONNECTION names one): the mix with updates at 16 clients;
-/// then, for each client count, the reads alone through the server and the same reads run bare (the store's own
-/// statements straight through ADO.NET, each client on a connection of its own), in alternation; then registrations
-/// at 64 clients.
+/// then viewers of the web board, its pages and players' pages; then, for each client count, the reads alone
+/// through the server and the same reads run bare (the store's own statements straight through ADO.NET, each
+/// client on a connection of its own), in alternation; then registrations at 64 clients.
 /// </summary>
 internal static class RankingBench
 {
@@ -69,7 +69,7 @@ internal static class RankingBench
         try
         {
             var inSchema = new Npgsql.NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
-            await RunOne("PostgreSQL", fill, plan, () => SqlRankingStore.OpenPostgresAsync(inSchema),
+            await RunOne("PostgreSQL", fill, plan, () => PostgresRankingStore.OpenAsync(inSchema),
                 new() { ["Store:Provider"] = "Postgres", ["ConnectionStrings:Ranking"] = inSchema });
         }
         finally
@@ -116,6 +116,10 @@ internal static class RankingBench
                 $"{engine}: {mix.Requests.Count} requests, {mix.Errors} errors; last-ranked player's my position p99 {LoadResult.P99(mix.LastRanked):F1} ms"));
             Console.WriteLine(string.Create(Inv,
                 $"ranking server: {mix.Rate:F0} requests/s, p99 {LoadResult.P99(mix.Requests):F1} ms, my position p99 {LoadResult.P99(mix.MyPosition):F1} ms at {fill.Count} records"));
+            await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(2)); // warm-up
+            var web = await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(plan.MixSeconds));
+            Console.WriteLine(string.Create(Inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
+            Console.WriteLine(string.Create(Inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
 
             await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(1), Bare, Reads); // the bare path's warm-up
             foreach (var clients in plan.Clients)
