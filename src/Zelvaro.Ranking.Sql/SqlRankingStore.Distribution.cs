@@ -20,6 +20,9 @@ public sealed partial class SqlRankingStore
     /// <summary>At most this many buckets are read: the finest level of the count table that stays within it.</summary>
     public const int MaxDistributionBuckets = 4096;
 
+    /// <summary>How many times finer each bucket width of the distribution is than the next wider one.</summary>
+    public const int DistributionStep = (int)SqlTally.Fan;
+
     /// <summary>
     /// The all-time board's distribution of scores up to <paramref name="upTo"/> (the records above it counted
     /// together), read from the count table, never from the records, so a million of them cost no more than a
