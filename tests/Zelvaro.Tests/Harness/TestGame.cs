@@ -39,6 +39,7 @@ public sealed class TestGame : IDisposable
             Cloud = cloud?.Invoke(World) ?? Cloud,
             Clock = Clock,
             Settings = Settings,
+            Seeds = new FixedSeeds((ulong)seed),
         };
         GameScenes.RegisterAll(World);
     }
