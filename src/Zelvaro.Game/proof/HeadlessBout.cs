@@ -15,7 +15,7 @@ namespace Zelvaro.Game.Proof;
 internal sealed class HeadlessBout : IDisposable
 {
     // A key of its own: the saved values never leave memory.
-    private const string SaveKey = "UmVwbGF5S2V5WmVsdmFybyE=";
+    private const string SaveKey = "UmVwbGF5S2V5WmVsdmFybw==";
 
     public HeadlessBout(int mode, ISeedSource seeds, IDialogs dialogs, bool collectRenderers)
     {

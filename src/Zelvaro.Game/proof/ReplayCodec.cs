@@ -5,8 +5,8 @@ using Zelvaro.Ranking.Proof;
 namespace Zelvaro.Game.Proof;
 
 /// <summary>
-/// The text form of a replay: base64url (no padding) of a small plain header, "ZR", the rules version and the
-/// length of the body as varints, then the body compressed with deflate. The body: the mode, the seed (8 bytes),
+/// The text form of a replay: base64url (no padding) of a small plain header, "ZR", the rules version, the
+/// length of the body and the length of its compressed form as varints, then the body compressed with deflate. The body: the mode, the seed (8 bytes),
 /// the claimed score, time and steps (varints), the state hash (8 bytes), the number of inputs, then one varint per
 /// input: its step's distance from the previous input's step, shifted left by four, with its code in the low bits.
 /// Decoding checks the limits before the work they bound, so a hostile text costs little: the length first, the
@@ -38,16 +38,15 @@ public static class ReplayCodec
         }
         var bodyBytes = body.ToArray();
 
-        using var ms = new MemoryStream();
-        ms.WriteByte(Magic0);
-        ms.WriteByte(Magic1);
-        var header = new List<byte>(10);
-        PutVarint(header, (ulong)r.RulesVersion);
-        PutVarint(header, (ulong)bodyBytes.Length);
-        ms.Write(header.ToArray());
-        using (var deflate = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
             deflate.Write(bodyBytes);
-        return Base64Url.EncodeToString(ms.ToArray());
+        var text = new List<byte>(16 + (int)packed.Length) { Magic0, Magic1 };
+        PutVarint(text, (ulong)r.RulesVersion);
+        PutVarint(text, (ulong)bodyBytes.Length);
+        PutVarint(text, (ulong)packed.Length);
+        text.AddRange(packed.ToArray());
+        return Base64Url.EncodeToString(text.ToArray());
     }
 
     /// <summary>The rules version a replay names, read from its plain header; null when the text is no replay.</summary>
@@ -90,6 +89,9 @@ public static class ReplayCodec
         var length = head.Varint(int.MaxValue);
         if (length > (ulong)limits.MaxDecodedBytes)
             throw new ReplayRejectedException(ReplayRejection.TooLarge, $"the replay's body is {length} bytes, more than {limits.MaxDecodedBytes}");
+        // A text cut short (or lengthened) is refused even where deflate would not notice: its end ends a block.
+        var packed = head.Varint(int.MaxValue);
+        if (packed != (ulong)head.Remaining) throw Malformed($"its compressed body is {head.Remaining} bytes, not the {packed} it declares");
         var body = Inflate(bytes.AsMemory(head.Position), (int)length);
         return ReadBody(new Reader(body), version, limits);
     }
