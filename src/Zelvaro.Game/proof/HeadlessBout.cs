@@ -26,8 +26,8 @@ internal sealed class HeadlessBout : IDisposable
             World = World,
             Audio = new SilentAudio(),
             Dialogs = dialogs,
-            Share = new RecordingShare(),
-            Video = new ScriptedVideo { IsReady = false },
+            Share = new NoShare(),
+            Video = new NoVideo(),
             Cloud = new IdleCloud(),
             Clock = new FixedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
             Settings = new GameSettings { SaveKey = SaveKey },
@@ -73,6 +73,25 @@ internal sealed class HeadlessBout : IDisposable
         public void Stop(AudioSource source) { }
         public void SetPaused(AudioSource source, bool paused) { }
         public void Configure(AudioSource source) { }
+    }
+
+    private sealed class NoShare : IShare
+    {
+        public void ComposePost(string text, string url, byte[]? image, string? imagePath, Action<bool> completion) { }
+        public void OpenStorePage(string androidId, string iosId) { }
+    }
+
+    /// <summary>Never a video ready: none is offered before the bout's end anyway.</summary>
+    private sealed class NoVideo : IRewardedVideo
+    {
+        public bool IsPrepared() => false;
+        public void Play() { }
+        public event Action<string>? Prepared { add { } remove { } }
+        public event Action<string, string>? StartedPlaying { add { } remove { } }
+        public event Action<string, string>? FinishedPlaying { add { } remove { } }
+        public event Action<string, string>? FailedPlaying { add { } remove { } }
+        public event Action<string, string>? Closed { add { } remove { } }
+        public void ClearHandlers() { }
     }
 
     /// <summary>A store that is never reached: a bout without a registered player sends nothing.</summary>

@@ -332,7 +332,7 @@ public sealed class StreetPlayer
     {
         var best = 0;
         for (var k = 1; k < 3; k++)
-            if (MathF.Abs(MainScene.LaneY[k] - y) < MathF.Abs(MainScene.LaneY[best] - y)) best = k;
+            if (MathF.Abs(MainLayout.LaneY[k] - y) < MathF.Abs(MainLayout.LaneY[best] - y)) best = k;
         return best;
     }
 
