@@ -75,6 +75,15 @@ public sealed class ReplayTests(RecordedBoutsFixture bouts) : IClassFixture<Reco
         Assert.Equal(first, Replay(bouts.Of(2).Encoded));
     }
 
+    [Fact]
+    public void Replays_asked_for_at_once_in_one_process_take_their_turns()
+    {
+        // The game's state is one per process: the replayer runs them one after the other, each on its own.
+        var texts = Enumerable.Range(0, 5).Select(m => bouts.Of(m).Encoded).ToArray();
+        var results = texts.Concat(texts).AsParallel().WithDegreeOfParallelism(4).Select(Replay).ToArray();
+        Assert.All(results, r => Assert.True(r.Holds, $"{r.Claimed} reached {r.Reached}"));
+    }
+
     /// <summary>
     /// Ways to change a recorded bout, each of which must change where it goes. (Not every change does: a kick
     /// pressed a step sooner whose box is on when the bottle arrives meets it in the same step, and the bout goes
