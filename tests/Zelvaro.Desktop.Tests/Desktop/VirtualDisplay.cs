@@ -53,19 +53,21 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// ends before its window shows is started once more: now and then in a full parallel run one did so within
     /// half a second, for a cause not found yet; its stderr and exit code are kept in <see cref="GameErrors"/>.
     /// </summary>
-    public bool StartGame(string dataDir)
+    public bool StartGame(string dataDir, IReadOnlyList<string>? args = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        if (StartGameOnce(dataDir)) return true;
+        if (StartGameOnce(dataDir, args, environment)) return true;
         if (game is not { HasExited: true }) return false;
         lock (errors) errors.AppendLine($"(ended with exit code {game.ExitCode} before its window showed; started again)");
-        return StartGameOnce(dataDir);
+        return StartGameOnce(dataDir, args, environment);
     }
 
-    private bool StartGameOnce(string dataDir)
+    private bool StartGameOnce(string dataDir, IReadOnlyList<string>? args, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll"), "--windowed", "--size", "640x360", "--data-dir", dataDir])
             psi.ArgumentList.Add(a);
+        foreach (var a in args ?? []) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         psi.Environment["DISPLAY"] = Name;
         // Typed keys count only once the game draws: the window can be found (and the data written) before that.
         psi.Environment[Zelvaro.Desktop.Hosting.StartupMark.Variable] = "1";
