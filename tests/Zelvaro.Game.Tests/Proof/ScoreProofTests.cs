@@ -64,6 +64,32 @@ public sealed class ScoreProofTests
     }
 
     [Fact]
+    public void A_development_bouts_score_is_not_what_its_replay_reaches()
+    {
+        string kept;
+        Environment.SetEnvironmentVariable(Game.Bout.SceneMain.DevelopmentBoutVariable, "dead:777:3");
+        try
+        {
+            using (var g = new TestGame(seed: 25))
+            {
+                var s = EndingsTestKit.StartBout(g, ("mode", 2));
+                Assert.True(g.RunUntil(() => s.Recorder!.Ended, 10f));
+                Assert.Equal(777, SavedData.Int(g, "hiscore"));
+                kept = Kept(g, ScoreProofs.HiscoreEntry)!;
+            }
+            // Played again with the variable still set: the replayer heeds no development setting.
+            var result = new BoutReplayer().Replay(kept, new ReplayLimits(1 << 16, 1 << 18, 1 << 20), default);
+            Assert.Equal(777, result.Claimed.Score);
+            Assert.NotEqual(777, result.Reached.Score);
+            Assert.False(result.Holds);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Game.Bout.SceneMain.DevelopmentBoutVariable, null);
+        }
+    }
+
+    [Fact]
     public void Inputs_given_between_steps_cannot_be_replayed()
     {
         using var g = new TestGame(seed: 24);
