@@ -49,22 +49,6 @@ public static class ReplayCodec
         return Base64Url.EncodeToString(text.ToArray());
     }
 
-    /// <summary>The rules version a replay names, read from its plain header; null when the text is no replay.</summary>
-    public static int? PeekRulesVersion(string encoded)
-    {
-        try
-        {
-            var bytes = Base64Url.DecodeFromChars(encoded.AsSpan(0, Math.Min(encoded.Length, 16)));
-            var r = new Reader(bytes);
-            if (r.Byte() != Magic0 || r.Byte() != Magic1) return null;
-            return (int)r.Varint(int.MaxValue);
-        }
-        catch (Exception e) when (e is FormatException or ReplayRejectedException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>Reads a replay within the limits; anything wrong is a <see cref="ReplayRejectedException"/>, nothing else.</summary>
     /// <param name="rulesVersion">The rules this build plays; a replay of others is refused before its body is read.</param>
     public static BoutReplay Decode(string encoded, ReplayLimits limits, int rulesVersion = BoutRules.Version)
