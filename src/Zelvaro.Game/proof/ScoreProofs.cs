@@ -28,8 +28,16 @@ public static class ScoreProofs
         Proving(HiscoreEntry, out var r) is { } text && r!.Claimed.Score == hiscore && r.Claimed.Time == time ? text : null;
 
     /// <summary>The replay that proves the saved "score", or null.</summary>
-    public static string? ForScore(int score) =>
-        Proving(ScoreEntry, out var r) is { } text && r!.Claimed.Score == score ? text : null;
+    public static string? ForScore(int score) => ForScore(score, out _);
+
+    /// <summary>The replay that proves the saved "score", or null; <paramref name="time"/> is its bout's play time.</summary>
+    public static string? ForScore(int score, out int time)
+    {
+        time = 0;
+        if (Proving(ScoreEntry, out var r) is not { } text || r!.Claimed.Score != score) return null;
+        time = r.Claimed.Time;
+        return text;
+    }
 
     private static string? Proving(string entry, out BoutReplay? replay)
     {

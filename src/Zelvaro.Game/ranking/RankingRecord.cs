@@ -19,25 +19,29 @@ public static class RankingRecord
     /// The five score keys, in the order they are set on the record, with the replay of each score beside them.
     /// For a ranking server that verifies scores, a saved score without a replay that proves it (saved before
     /// replays were kept, or its replay lost or damaged) goes as no score, so the request always passes and the
-    /// next proven bout raises the record; the saved values themselves stay as they are. The embedded store takes
-    /// the device's values.
+    /// next proven bout raises the record; the saved values themselves stay as they are. One exception: an
+    /// unproven all-time best beside a proven day's best goes as that day's best (its replay, time and date), as
+    /// a record's day score may not stand above its best. The embedded store takes the device's values.
     /// </summary>
     public static void SetScores(CloudRecord record)
     {
         var hiscore = Utility.SavedGetInt("hiscore");
         var score = Utility.SavedGetInt("score");
         var time = Utility.SavedGetInt("time");
+        var hiscoredate = Utility.SavedGetString("hiscoredate");
+        var scoredate = Utility.SavedGetString("scoredate");
         var hiscoreProof = ScoreProofs.ForHiscore(hiscore, time);
-        var scoreProof = ScoreProofs.ForScore(score);
+        var scoreProof = ScoreProofs.ForScore(score, out var scoreTime);
         if (Services.Current.RankingVerifies)
         {
-            if (hiscoreProof == null) (hiscore, time) = (NoHiscore, NoTime);
             if (scoreProof == null) score = NoScore;
+            if (hiscoreProof == null && scoreProof != null) (hiscore, time, hiscoredate, hiscoreProof) = (score, scoreTime, scoredate, scoreProof);
+            else if (hiscoreProof == null) (hiscore, time) = (NoHiscore, NoTime);
         }
         record.Set("hiscore", hiscore);
         record.Set("score", score);
-        record.Set("hiscoredate", Utility.SavedGetString("hiscoredate"));
-        record.Set("scoredate", Utility.SavedGetString("scoredate"));
+        record.Set("hiscoredate", hiscoredate);
+        record.Set("scoredate", scoredate);
         record.Set("time", time);
         record.HiscoreReplay = hiscoreProof;
         record.ScoreReplay = scoreProof;

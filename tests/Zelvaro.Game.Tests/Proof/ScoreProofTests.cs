@@ -153,8 +153,10 @@ public sealed class ScoreProofTests
             g.World.Scenes.Load("Ranking");
             Ranking.RankingKit.Settle(g);
             var sent = Ranking.RankingKit.Saves(g).Single().Record!;
-            Assert.Equal((0L, dayProven ? bout.Outcome.Score : -1L, 0L), ((long)sent.Get("hiscore")!, (long)sent.Get("score")!, (long)sent.Get("time")!));
-            Assert.Null(sent.HiscoreReplay);
+            // A day's best that is proven stands for the best too, with its own bout's time (here one more than saved).
+            Assert.Equal(dayProven ? (bout.Outcome.Score, bout.Outcome.Score, bout.Outcome.Time + 1) : (0L, -1L, 0L),
+                ((long)sent.Get("hiscore")!, (long)sent.Get("score")!, (long)sent.Get("time")!));
+            Assert.Equal(dayProven, sent.HiscoreReplay != null);
             Assert.Equal((int)bout.Outcome.Score, SavedData.Int(g, "hiscore")); // the device keeps its own
             Assert.NotNull(what);
         }

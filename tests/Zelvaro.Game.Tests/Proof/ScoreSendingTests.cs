@@ -38,20 +38,23 @@ public sealed class ScoreSendingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_hiscore_saved_before_replays_goes_as_no_score_to_a_server_that_verifies(bool verifies)
+    public void A_hiscore_saved_before_replays_goes_as_the_proven_days_best_to_a_server_that_verifies(bool verifies)
     {
         using var g = new TestGame(seed: 42, rankingVerifies: verifies);
         Register(g, "ME", 100_000, Code(23, 1), -1);
         PlayBout(g, 10, ("mode", 4), ("time", 500));
         var sent = LastSent(g);
         var day = SavedData.Int(g, "score");
+        var dayProof = Kept(g, ScoreProofs.ScoreEntry);
+        var dayTime = ReplayCodec.Decode(dayProof!, ReplayCodec.Generous).Claimed.Time;
         Assert.True(day > 0);
-        Assert.Equal(verifies ? (0, day, 0) : (100_000, day, 500), Scores(sent));
-        Assert.Null(sent.HiscoreReplay);
-        Assert.Equal(Kept(g, ScoreProofs.ScoreEntry), sent.ScoreReplay);
-        // The device's own best stays as it was, and so does its date on the record.
-        Assert.Equal(100_000, SavedData.Int(g, "hiscore"));
-        Assert.Equal(SavedData.Text(g, "hiscoredate"), sent.GetText("hiscoredate"));
+        // To a verifying server the best it can prove, which a day's score may not stand above: this bout's.
+        Assert.Equal(verifies ? (day, day, dayTime) : (100_000, day, 500), Scores(sent));
+        Assert.Equal(verifies ? dayProof : null, sent.HiscoreReplay);
+        Assert.Equal(dayProof, sent.ScoreReplay);
+        Assert.Equal(verifies ? sent.GetText("scoredate") : SavedData.Text(g, "hiscoredate"), sent.GetText("hiscoredate"));
+        // The device's own best stays as it was.
+        Assert.Equal((100_000, 500), (SavedData.Int(g, "hiscore"), SavedData.Int(g, "time")));
     }
 
     public static TheoryData<string, bool> Sends => new()
