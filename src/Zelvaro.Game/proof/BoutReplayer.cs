@@ -87,7 +87,7 @@ public sealed class BoutReplayer : IBoutReplayer
             if (bout.Main is { GameObject.IsDestroyed: true }) break;
         }
         var m = bout.Main;
-        if (m == null) return new BoutOutcome(0, 0, steps + 1, 0);
+        if (m == null || m.GameObject.IsDestroyed) return new BoutOutcome(m?.GetScore() ?? 0, 0, steps + 1, 0);
         var score = m.GetScore();
         return new BoutOutcome(score, (int)MathF.Ceiling(m.time), steps + 1, BoutFingerprint.Of(m, score));
     }

@@ -93,6 +93,7 @@ public sealed class ReplayTests(RecordedBoutsFixture bouts) : IClassFixture<Reco
     {
         "another seed", "another mode", "the first press dropped", "a press twenty steps later", "a press on the other side",
         "the first pause a step later", "an answer a step sooner", "the first pause dropped", "an answer dropped", "a pause added",
+        "yes to the back key",
     };
 
     [Theory]
@@ -117,6 +118,7 @@ public sealed class ReplayTests(RecordedBoutsFixture bouts) : IClassFixture<Reco
             "the first pause dropped" => r with { Inputs = Without(inputs, inputs.FindIndex(i => i.Code == BoutInput.Pause)) },
             "an answer dropped" => r with { Inputs = Without(inputs, inputs.FindIndex(i => i.Code == BoutInput.AnswerNo)) },
             "a pause added" => r with { Inputs = Added(inputs, new StepInput(inputs[aPress].Step + 90, BoutInput.Pause)) },
+            "yes to the back key" => r with { Inputs = Replaced(inputs, inputs.FindIndex(i => i.Code == BoutInput.AnswerNo), inputs.Find(i => i.Code == BoutInput.AnswerNo) with { Code = BoutInput.AnswerYes }) },
             _ => throw new ArgumentException(change),
         };
         var result = Replay(changed.Encode());
