@@ -9,6 +9,6 @@ public static class BoutRules
     /// </summary>
     public const int Version = 1;
 
-    /// <summary>Every step of a bout lasts this long; a bout stepped otherwise cannot be replayed.</summary>
-    public const float StepSeconds = 1f / 60f;
+    /// <summary>Every step of a bout lasts this long (the host's step); a bout stepped otherwise cannot be replayed.</summary>
+    public const float StepSeconds = Engine.StepClock.Step;
 }

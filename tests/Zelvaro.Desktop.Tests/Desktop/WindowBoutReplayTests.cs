@@ -30,7 +30,7 @@ public sealed class WindowBoutReplayTests : IDisposable
         using (var before = new TestGame(dataDir: dir))
             SavedData.Seed(before, ("mode", 1), ("scoredate", Zelvaro.Tests.Ranking.RankingKit.Code(new DateTime(2021, 1, 1, 12, 0, 0, DateTimeKind.Utc))), ("score", 5000), ("hiscore", 5000), ("view", 1));
 
-        Assert.True(display.StartGame(dir, ["--scene", "Main"], WindowSteps), "the game did not start: " + display.GameErrors);
+        Assert.True(display.StartGame(dir, "--scene", "Main"), "the game did not start: " + display.GameErrors);
         // The opening runs about two seconds; then kicks both ways, the pause held a while, the back key's dialog
         // answered "No" with Enter, more kicks, and the street ends the bout.
         Thread.Sleep(2500);
@@ -68,9 +68,6 @@ public sealed class WindowBoutReplayTests : IDisposable
     }
 
     private static readonly ReplayLimits Limits = new(1 << 16, 1 << 18, 60 * 60 * 60);
-
-    /// <summary>Whole steps of the rules' length, however fast the window draws.</summary>
-    private static readonly Dictionary<string, string> WindowSteps = new() { ["ZELVARO_DEV_FIXED_FRAMES"] = "0.016666668" };
 
     private static string? ReadKept(string prefs)
     {
