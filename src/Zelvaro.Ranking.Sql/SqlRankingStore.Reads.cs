@@ -28,7 +28,7 @@ public sealed partial class SqlRankingStore
     private readonly record struct Bounds(long SLo, long SHi, long? DLo, long? DHi)
     {
         public bool Empty => SLo > SHi || (DLo is { } lo && DHi is { } hi && lo >= hi);
-        public bool AnyScore => SLo <= -1 && SHi >= int.MaxValue;
+        public bool AnyScore => SLo <= -1 && SHi >= int.MaxValue; // no condition on the score
     }
 
     private static Board? BoardOf(string key) =>

@@ -88,12 +88,9 @@ internal sealed class SqlSession(DbConnection connection, bool keepCommands) : I
         await connection.DisposeAsync();
     }
 
-    internal static Action<string>? Trace;
-
     private DbCommand Command(SqlStatement s)
     {
         var text = s.Text;
-        Trace?.Invoke(text + " -- " + string.Join(", ", s.Values));
         if (commands == null || !commands.TryGetValue(text, out var cmd))
         {
             cmd = connection.CreateCommand();
