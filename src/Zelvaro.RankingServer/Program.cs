@@ -1,6 +1,9 @@
 using Zelvaro.Ranking;
 using Zelvaro.RankingServer;
 
+if (OperatorCommands.IsCommand(args))
+    return await OperatorCommands.RunAsync(args, Console.Out, Console.Error);
+
 try
 {
     var app = await RankingServerApp.BuildAsync(args);

@@ -30,6 +30,8 @@ public sealed class RankingServerGameTests : IAsyncLifetime
             ["RateLimit:ReadPermits"] = "100000",
             ["RateLimit:WritePermits"] = "100000",
             ["Logging:LogLevel:Default"] = "Warning",
+            // The bouts here end at scores set by the test, which no replay reaches.
+            ["Scores:Verify"] = "off",
         });
         await server.StartAsync();
         address = RankingServerApp.AddressOf(server);
