@@ -28,7 +28,7 @@ internal static class RankingEndpoints
         var clock = app.Services.GetRequiredService<TimeProvider>();
         var failures = app.Services.GetRequiredService<StoreFailures>();
         var health = app.Services.GetRequiredService<HealthProbe>();
-        var body = new BodyRules(settings.MaxBodyBytes, settings.BodyTimeout, failures);
+        var body = new BodyRules(settings.MaxBodyBytes, failures);
 
         app.MapPost(Class, ctx => Handle(ctx, body, async (json, ct) =>
         {
@@ -78,7 +78,7 @@ internal static class RankingEndpoints
         app.MapFallback(ctx => WriteAsync(ctx, StatusCodes.Status404NotFound, RankingJson.WriteError("no such route"), ctx.RequestAborted));
     }
 
-    private sealed record BodyRules(int Max, TimeSpan Timeout, StoreFailures Failures);
+    private sealed record BodyRules(int Max, StoreFailures Failures);
 
     private static async Task Handle(HttpContext ctx, BodyRules rules,
         Func<ReadOnlyMemory<byte>, CancellationToken, Task<(int Status, byte[] Body)>> work)
@@ -117,8 +117,6 @@ internal static class RankingEndpoints
         }
         catch (BodyTimeoutException)
         {
-            // The rest of the body is not waited for: the connection closes after the answer.
-            ctx.Response.Headers.Connection = "close";
             (status, answer) = (StatusCodes.Status408RequestTimeout, RankingJson.WriteError("the request body came too slowly"));
         }
         await WriteAsync(ctx, status, answer, cancel);
@@ -131,8 +129,8 @@ internal static class RankingEndpoints
         && (type.CharSet is null || type.CharSet.Trim('"').Equals("utf-8", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
-    /// The body, at most <see cref="BodyRules.Max"/> bytes, a longer one refused before it is all read; one that
-    /// stalls (the server's minimum data rate) or trickles past <see cref="BodyRules.Timeout"/> is a 408.
+    /// The body, at most <see cref="BodyRules.Max"/> bytes, a longer one refused before it is all read; one that comes
+    /// slower than the server's minimum data rate is a 408 (the server closes the connection after it).
     /// </summary>
     private static async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext ctx, BodyRules rules, CancellationToken cancel)
     {
@@ -140,12 +138,10 @@ internal static class RankingEndpoints
         if (request.ContentLength > rules.Max) throw TooLarge();
         var buffer = new byte[Math.Min(rules.Max + 1, (int?)request.ContentLength + 1 ?? 4096)];
         var length = 0;
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        deadline.CancelAfter(rules.Timeout);
         try
         {
             int read;
-            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), deadline.Token)) > 0)
+            while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), cancel)) > 0)
             {
                 length += read;
                 if (length > rules.Max) throw TooLarge();
@@ -163,10 +159,6 @@ internal static class RankingEndpoints
         catch (BadHttpRequestException)
         {
             throw new RankingStoreException(RankingError.Invalid, "the request body is malformed");
-        }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-        {
-            throw new BodyTimeoutException();
         }
         return buffer.AsMemory(0, length);
     }

@@ -19,8 +19,8 @@ internal sealed record ServerSettings(
     /// <summary>How scores are checked: by replaying their bouts, or not at all (the device trusted).</summary>
     public VerifySettings Verify { get; init; } = new();
 
-    /// <summary>The longest a request body may take to arrive, however steadily it trickles.</summary>
-    public TimeSpan BodyTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>The slowest a request body may arrive, after a few seconds' grace: a slower one is answered 408.</summary>
+    public int MinBodyBytesPerSecond { get; init; } = 1024;
 
     /// <summary>How long /health keeps the outcome of its last test write.</summary>
     public TimeSpan HealthInterval { get; init; } = TimeSpan.FromSeconds(5);
@@ -55,7 +55,7 @@ internal sealed record ServerSettings(
             Int(config, "RateLimit:WritePermits", 30, 1, int.MaxValue))
         {
             Verify = verify,
-            BodyTimeout = TimeSpan.FromSeconds(Int(config, "Server:BodyTimeoutSeconds", 10, 1, 3600)),
+            MinBodyBytesPerSecond = Int(config, "Server:MinBodyBytesPerSecond", 1024, 1, 1 << 20),
             HealthInterval = TimeSpan.FromSeconds(Int(config, "Server:HealthSeconds", 5, 1, 3600)),
             FailureLogInterval = TimeSpan.FromSeconds(Int(config, "Server:FailureLogSeconds", 10, 1, 86_400)),
         };

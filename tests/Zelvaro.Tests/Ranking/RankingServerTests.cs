@@ -209,7 +209,7 @@ public class RankingServerTests
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    private sealed class ListLogger(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    internal sealed class ListLogger(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;

@@ -135,24 +135,23 @@ public class ScoreVerifyTests
     [MemberData(nameof(Verifying))]
     public async Task Racing_updates_leave_the_best_and_its_time_from_one_bout(Backend backend)
     {
-        // A new time alone is taken only while the record still holds the pair it belongs to; the proven new bests
-        // race it. Compared outside the store's write, a stale time could land beside a newer best.
+        // A new time alone is taken only while the record still holds the pair it belongs to; a proven new best races
+        // it each round. Compared with the record read before the store's write, the old time lands beside the new best.
         TestPostgres.SkipUnlessPresent(backend);
         await using var s = await StoreUnderTest.StartAsync(backend, R.Verifying(("Scores:Workers", "4")), R.Use);
         using var http = new HttpClient { BaseAddress = s.Address };
         var id = Id((await Post(http, Class, Create("RACE", 1000, 0, 10, R.Encode(1000, 10)))).Body);
-        var proven = Enumerable.Range(1, 12).Select(k => (Hiscore: 1000 + k, Time: 10 + k)).ToArray();
-        var tasks = new List<Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)>>();
-        foreach (var (h, t) in proven)
+        for (var k = 1; k <= 30; k++)
         {
-            tasks.Add(Task.Run(() => Post(http, Class + "/update", Json(("objectId", id), ("hiscore", h), ("time", t), ("hiscoreReplay", R.Encode(h, t))))));
-            // The time of the pair held just before: valid only while that pair still stands.
-            tasks.Add(Task.Run(() => Post(http, Class + "/update", Json(("objectId", id), ("time", t - 1)))));
+            var (h, t) = (1000 + k, 10 + k);
+            var best = Post(http, Class + "/update", Json(("objectId", id), ("hiscore", h), ("time", t), ("hiscoreReplay", R.Encode(h, t))));
+            // The time of the pair held until this new best lands.
+            var time = Post(http, Class + "/update", Json(("objectId", id), ("time", t - 1)));
+            Assert.Equal(HttpStatusCode.OK, (await best).Status);
+            Assert.Contains((int)(await time).Status, new[] { 200, 422 });
+            var row = Assert.Single(await s.Store.QueryAsync(new([], [], 8, 0)));
+            Assert.Equal((h, t), (row.Hiscore, (int)row.Time));
         }
-        var answers = await Task.WhenAll(tasks);
-        Assert.All(answers, a => Assert.Contains((int)a.Status, new[] { 200, 422 }));
-        var row = Assert.Single(await s.Store.QueryAsync(new([], [], 8, 0)));
-        Assert.Contains((row.Hiscore, (int)row.Time), proven.Append((1000, 10)).Select(p => ((long)p.Item1, p.Item2)));
     }
 
     [Fact]
