@@ -110,7 +110,7 @@ public static class RankingServerApp
 
     internal static async Task<SqlRankingStore> OpenStoreAsync(ServerSettings s, TimeProvider clock) =>
         s.Provider == ServerSettings.Postgres
-            ? await SqlRankingStore.OpenPostgresAsync(s.PostgresConnection, clock)
+            ? await PostgresRankingStore.OpenAsync(s.PostgresConnection, clock)
             : await SqlRankingStore.OpenSqliteAsync(s.SqlitePath, clock);
 
     private static void ConfigureLimits(RateLimiterOptions o, ServerSettings s)
