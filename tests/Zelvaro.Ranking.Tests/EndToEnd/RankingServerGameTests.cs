@@ -46,7 +46,7 @@ public sealed class RankingServerGameTests : IAsyncLifetime
     }
 
     /// <summary>One launch of a device's game, talking to the server.</summary>
-    private sealed class Device : IDisposable
+    internal sealed class Device : IDisposable
     {
         private readonly HttpRankingClient client;
         private RankingCloudStore cloud = null!;
