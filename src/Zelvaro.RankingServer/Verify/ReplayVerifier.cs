@@ -1,22 +1,24 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Runtime.Loader;
 using Microsoft.Extensions.Logging;
 using Zelvaro.Ranking.Proof;
 
 namespace Zelvaro.RankingServer.Verify;
 
 /// <summary>
-/// Plays replays on a bounded pool of worker threads, never on the request's thread. Each worker holds a copy of
-/// the game of its own, loaded into an assembly load context of its own, since the game keeps its managers in static
-/// state. A replay waits in a bounded queue; a full queue is a <see cref="VerifierBusyException"/>. One replay may
-/// take <see cref="VerifySettings.MaxReplayTime"/>: its replayer is told to stop then, and a worker that still has not
-/// let go a moment later is left to finish alone while a fresh one takes its place, so no request ever waits longer.
+/// Plays replays on a bounded pool of workers, never on the request's thread. Each worker is a thread of the server
+/// that drives a worker process of its own holding a copy of the game (<see cref="WorkerProcess"/>). A replay waits
+/// in a bounded queue; a full queue is a <see cref="VerifierBusyException"/>. One replay may take
+/// <see cref="VerifySettings.MaxReplayTime"/>: the worker's replayer is told to stop then, and a worker process that
+/// has not answered a moment later is killed and replaced, so no request waits longer and no replay runs on.
 /// </summary>
 internal sealed class ReplayVerifier : IDisposable
 {
-    /// <summary>How long past its deadline a replay may keep its worker before the worker is replaced.</summary>
+    /// <summary>How long past its deadline a replay may keep its worker before the worker process is killed.</summary>
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long a replay may wait in the queue for a worker before the request is told to come back.</summary>
+    private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(30);
 
     private readonly VerifySettings settings;
     private readonly ReplayerCatalog catalog;
@@ -24,8 +26,6 @@ internal sealed class ReplayVerifier : IDisposable
     private readonly BlockingCollection<Job> queue;
     private readonly Worker[] workers;
     private readonly Timer watchdog;
-    private readonly object replacing = new();
-    private int started, abandoned;
 
     public ReplayVerifier(VerifySettings settings, ReplayerCatalog catalog, ILogger log)
     {
@@ -34,17 +34,27 @@ internal sealed class ReplayVerifier : IDisposable
         this.log = log;
         Limits = new ReplayLimits(settings.MaxReplayChars, settings.MaxInflatedBytes, settings.MaxSteps);
         queue = new BlockingCollection<Job>(settings.QueueLength);
-        workers = new Worker[settings.Workers];
+        // The processes start side by side; one that cannot find its replayer stops the server's start.
+        var starting = Enumerable.Range(0, settings.Workers).Select(_ => Task.Run(() => WorkerProcess.Start(catalog, log))).ToArray();
         try
         {
-            for (var i = 0; i < workers.Length; i++) workers[i] = StartWorker(i);
+            Task.WaitAll(starting);
         }
-        catch
+        catch (AggregateException e)
         {
+            foreach (var t in starting)
+                if (t.IsCompletedSuccessfully) t.Result.Dispose();
             queue.CompleteAdding();
-            throw;
+            throw e.InnerExceptions.OfType<ReplayerMissingException>().FirstOrDefault()
+                ?? new ReplayerMissingException($"the replay workers could not start: {e.InnerException?.Message}", e.InnerException);
         }
-        RulesVersion = workers[0].Replayer.RulesVersion;
+        workers = [.. starting.Select((t, i) => new Worker(i, t.Result))];
+        RulesVersion = workers[0].Child.RulesVersion;
+        foreach (var w in workers)
+        {
+            w.Thread = new Thread(() => Run(w)) { IsBackground = true, Name = $"replay worker {w.Slot}" };
+            w.Thread.Start();
+        }
         var tick = TimeSpan.FromMilliseconds(Math.Clamp(settings.MaxReplayTime.TotalMilliseconds / 4, 10, 250));
         watchdog = new Timer(_ => Watch(), null, tick, tick);
     }
@@ -55,6 +65,9 @@ internal sealed class ReplayVerifier : IDisposable
     public int WorkerCount => workers.Length;
 
     public ReplayLimits Limits { get; }
+
+    /// <summary>The worker processes' ids, for the tests.</summary>
+    internal IReadOnlyList<int> ProcessIds => [.. workers.Select(w => w.Child.ProcessId)];
 
     /// <summary>
     /// The replay played: its claimed and reached outcome; a replay the replayer refuses (or that runs past its time)
@@ -67,7 +80,7 @@ internal sealed class ReplayVerifier : IDisposable
         if (encoded.Length > Limits.MaxEncodedChars)
             return Task.FromException<ReplayResult>(new ReplayRejectedException(ReplayRejection.TooLarge,
                 $"the replay is {encoded.Length} characters, more than {Limits.MaxEncodedChars}"));
-        var job = new Job(encoded, cancel);
+        var job = new Job(encoded, cancel, MaxWait);
         bool added;
         try
         {
@@ -89,30 +102,11 @@ internal sealed class ReplayVerifier : IDisposable
     {
         watchdog.Dispose();
         queue.CompleteAdding();
-        foreach (var w in workers) w.Thread.Join(TimeSpan.FromSeconds(2));
-    }
-
-    private Worker StartWorker(int slot)
-    {
-        var n = Interlocked.Increment(ref started);
-        AssemblyLoadContext context;
-        IBoutReplayer replayer;
-        try
+        foreach (var w in workers)
         {
-            (context, replayer) = catalog.Load($"replayer {n}");
+            if (!w.Thread.Join(TimeSpan.FromSeconds(5))) w.Child.Kill();
+            w.Child.Dispose();
         }
-        catch (ReplayerMissingException)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            throw new ReplayerMissingException($"the bout replayer could not be made: {e.GetBaseException().Message}", e);
-        }
-        var w = new Worker(context, replayer);
-        w.Thread = new Thread(() => Run(w)) { IsBackground = true, Name = $"replay worker {slot}" };
-        w.Thread.Start();
-        return w;
     }
 
     private void Run(Worker w)
@@ -123,47 +117,33 @@ internal sealed class ReplayVerifier : IDisposable
             {
                 if (!job.TryBegin())
                 {
-                    job.Dispose(); // its request went away while it waited
+                    job.Dispose(); // its request went away, or it waited too long
                     continue;
                 }
                 w.Begin(job);
-                var fresh = false;
+                var lost = false;
                 try
                 {
-                    using var deadline = CancellationTokenSource.CreateLinkedTokenSource(job.Cancel);
-                    deadline.CancelAfter(settings.MaxReplayTime);
-                    try
-                    {
-                        job.Succeed(w.Replayer.Replay(job.Encoded, Limits, deadline.Token));
-                    }
-                    catch (OperationCanceledException) when (job.Cancel.IsCancellationRequested)
-                    {
-                        job.Abandon();
-                    }
-                    catch (OperationCanceledException)
-                    {
-                        job.Fail(TimedOut());
-                    }
-                    catch (ReplayRejectedException e)
-                    {
-                        job.Fail(e);
-                    }
-                    catch (Exception e)
-                    {
-                        // The replayer broke on this input: the replay is refused, and the worker's game, whose
-                        // state that may have left halfway, is replaced by a fresh one.
-                        log.LogWarning("a replay broke the replayer: {Kind}", e.GetType().Name);
-                        job.Fail(new ReplayRejectedException(ReplayRejection.Malformed, "the replay cannot be played"));
-                        fresh = true;
-                    }
+                    job.Succeed(w.Child.Play(job.Encoded, Limits, settings.MaxReplayTime));
+                }
+                catch (ReplayRejectedException e)
+                {
+                    job.Fail(e);
+                }
+                catch (WorkerLostException)
+                {
+                    lost = true;
+                    job.Fail(w.Child.Killed
+                        ? TimedOut()
+                        : new ReplayRejectedException(ReplayRejection.Malformed, "the replay cannot be played"));
                 }
                 finally
                 {
                     w.End();
                     job.Dispose();
                 }
-                if (w.Retired) return;
-                if (fresh && Replace(w, "broke")) return;
+                // A worker that ended, or ended itself after a replay that broke its replayer, makes way for a fresh one.
+                if (lost || w.Child.HasEnded) Replace(w);
             }
         }
         catch (ObjectDisposedException)
@@ -172,54 +152,46 @@ internal sealed class ReplayVerifier : IDisposable
         }
     }
 
+    private void Replace(Worker w)
+    {
+        w.Child.Dispose();
+        for (var attempt = 1; !queue.IsAddingCompleted; attempt++)
+        {
+            try
+            {
+                w.Child = WorkerProcess.Start(catalog, log);
+                return;
+            }
+            catch (ReplayerMissingException e)
+            {
+                log.LogError("replay worker {Slot} could not be started again (attempt {Attempt}): {Message}", w.Slot, attempt, e.Message);
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(30, attempt)));
+            }
+        }
+    }
+
     private void Watch()
     {
         var now = Stopwatch.GetTimestamp();
         foreach (var w in workers)
         {
-            if (w.Running is not { } job || Stopwatch.GetElapsedTime(w.Since, now) <= settings.MaxReplayTime + Grace) continue;
-            job.Fail(TimedOut());
-            if (Replace(w, "overran")) log.LogWarning("a replay overran its time; its worker was replaced");
-        }
-    }
-
-    /// <summary>Puts a fresh worker in the place of this one, which stops after its current replay.</summary>
-    private bool Replace(Worker old, string why)
-    {
-        lock (replacing)
-        {
-            var slot = Array.IndexOf(workers, old);
-            if (slot < 0 || old.Retired || queue.IsAddingCompleted) return false;
-            old.Retired = true;
-            if (why == "overran" && ++abandoned > workers.Length)
-            {
-                log.LogError("more replays overran their time than there are workers; no more workers are started");
-                return true;
-            }
-            try
-            {
-                workers[slot] = StartWorker(slot);
-            }
-            catch (Exception e)
-            {
-                log.LogError("a replay worker could not be started: {Kind}", e.GetType().Name);
-            }
-            return true;
+            if (w.Running is null || Stopwatch.GetElapsedTime(w.Since, now) <= settings.MaxReplayTime + Grace) continue;
+            log.LogWarning("a replay overran its time; its worker process was killed");
+            w.Child.Kill();
         }
     }
 
     private ReplayRejectedException TimedOut() =>
         new(ReplayRejection.TimedOut, $"the replay took longer than {settings.MaxReplayTime.TotalMilliseconds:0} ms to play");
 
-    private sealed class Worker(AssemblyLoadContext context, IBoutReplayer replayer)
+    private sealed class Worker(int slot, WorkerProcess child)
     {
         private Job? running;
         private long since;
 
-        public AssemblyLoadContext Context { get; } = context;
-        public IBoutReplayer Replayer { get; } = replayer;
+        public int Slot { get; } = slot;
+        public WorkerProcess Child { get; set; } = child;
         public Thread Thread { get; set; } = null!;
-        public volatile bool Retired;
 
         public Job? Running => Volatile.Read(ref running);
         public long Since => Volatile.Read(ref since);
@@ -238,27 +210,30 @@ internal sealed class ReplayVerifier : IDisposable
     {
         private readonly TaskCompletionSource<ReplayResult> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly CancellationTokenRegistration onCancel;
+        private readonly CancellationTokenSource waiting;
         private int state; // 0 waiting, 1 playing, 2 over
 
-        public Job(string encoded, CancellationToken cancel)
+        public Job(string encoded, CancellationToken cancel, TimeSpan maxWait)
         {
             Encoded = encoded;
-            Cancel = cancel;
             onCancel = cancel.Register(() =>
             {
                 if (Interlocked.CompareExchange(ref state, 2, 0) == 0) done.TrySetCanceled(cancel);
             });
+            waiting = new CancellationTokenSource(maxWait);
+            waiting.Token.Register(() =>
+            {
+                if (Interlocked.CompareExchange(ref state, 2, 0) == 0) done.TrySetException(new VerifierBusyException());
+            });
         }
 
         public string Encoded { get; }
-        public CancellationToken Cancel { get; }
         public Task<ReplayResult> Task => done.Task;
 
         public bool TryBegin() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
 
         public void Succeed(ReplayResult r) => Over(() => done.TrySetResult(r));
         public void Fail(Exception e) => Over(() => done.TrySetException(e));
-        public void Abandon() => Over(() => done.TrySetCanceled(Cancel));
 
         private void Over(Action finish)
         {
@@ -266,7 +241,11 @@ internal sealed class ReplayVerifier : IDisposable
             finish();
         }
 
-        public void Dispose() => onCancel.Dispose();
+        public void Dispose()
+        {
+            onCancel.Dispose();
+            waiting.Dispose();
+        }
     }
 }
 

@@ -13,8 +13,8 @@ namespace Zelvaro.Tests.Ranking;
 /// <summary>
 /// A bout replayer for the verifier's tests, keeping the replayer's contract: its "replay" is the base64url of one
 /// line that says what the bout claims and what playing it reaches, and how the replayer is to behave (play on
-/// without end, ignore the request to stop, break, or mark the game's static state). The verifier loads it, as it
-/// loads the game's own, into a context of its own per worker.
+/// without end, ignore the request to stop, break, mark the game's static state, tell its process). The verifier's
+/// worker processes load it, as they load the game's own.
 /// </summary>
 public sealed class TestReplayer : IBoutReplayer
 {
@@ -56,14 +56,21 @@ public sealed class TestReplayer : IBoutReplayer
                     Thread.SpinWait(1000);
                 }
             case "stubborn":
-                // Deaf to the request to stop for a while, as a replayer with a fault might be.
-                var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 3;
+                // Deaf to the request to stop, as a replayer with a fault might be, for longer than any test waits.
+                var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 60;
                 while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(1000);
+                break;
+            case "pid":
+                // Where it plays, held a moment so that replays asked for together meet on different workers.
+                Thread.Sleep(300);
+                hash = (ulong)Environment.ProcessId;
                 break;
             case "crash":
                 throw new IndexOutOfRangeException("a fault in the replayer");
             case var mark when mark.StartsWith("mark:", StringComparison.Ordinal):
-                // The game's static state as this copy of the game holds it, before and after the mark.
+                // The game's static state as this copy of the game holds it, before and after the mark; held a moment
+                // too, as above.
+                Thread.Sleep(300);
                 hash = BitConverter.SingleToUInt32Bits(ManagerGame.Param[19]);
                 ManagerGame.Param[19] = float.Parse(mark[5..], CultureInfo.InvariantCulture);
                 break;

@@ -8,11 +8,14 @@ using R = Zelvaro.Tests.Ranking.TestReplayer;
 
 namespace Zelvaro.Tests.Ranking;
 
-/// <summary>The verifier's workers: each plays with a copy of the game of its own, under the server's one ranking contract.</summary>
+/// <summary>
+/// The verifier's workers: processes of their own, each with a copy of the game loaded under the ranking contract of
+/// the server's build.
+/// </summary>
 public class VerifierWorkersTests
 {
     [Fact]
-    public void Each_worker_has_its_own_game_and_the_server_s_contract()
+    public void The_catalog_loads_a_copy_of_the_game_under_the_contract_of_the_loader()
     {
         var catalog = R.Catalog;
         var (oneContext, one) = catalog.Load("one");
@@ -39,13 +42,21 @@ public class VerifierWorkersTests
     }
 
     [Fact]
-    public async Task Replays_run_on_the_workers_not_on_the_caller_s_thread()
+    public async Task Replays_play_in_worker_processes_each_with_its_own_game()
     {
         using var verifier = new ReplayVerifier(new VerifySettings { Workers = 3 }, R.Catalog, NullLogger.Instance);
         Assert.Equal((3, R.Rules), (verifier.WorkerCount, verifier.RulesVersion));
         var results = await Task.WhenAll(Enumerable.Range(1, 30).Select(i => verifier.ReplayAsync(R.Encode(i, i))));
         Assert.Equal(Enumerable.Range(1, 30).Select(i => (long)i), results.Select(r => r.Reached.Score));
         Assert.All(results, r => Assert.True(r.Holds));
+
+        // Three at once meet three processes, none of them the server's.
+        var where = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => verifier.ReplayAsync(R.Encode(1, 1, behaviour: "pid"))));
+        Assert.Equal(verifier.ProcessIds.Order(), where.Select(r => (int)r.Reached.StateHash).Order());
+        Assert.DoesNotContain(Environment.ProcessId, verifier.ProcessIds);
+        // The game's static state of one worker is not another's: each finds it as it left it itself.
+        var marks = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => verifier.ReplayAsync(R.Encode(1, 1, behaviour: $"mark:{i + 1}"))));
+        Assert.Equal(3, marks.Count(m => m.Reached.StateHash == 0));
         // A caller that goes away takes its waiting replay with it.
         using var gone = new CancellationTokenSource();
         gone.Cancel();
