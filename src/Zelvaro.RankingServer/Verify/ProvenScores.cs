@@ -96,7 +96,7 @@ internal sealed class ProvenScores
                 ReplayRejection.TooLarge => Refused(key, ScoreRefusal.TooLarge, $"\"{key.Name}\": {e.Message}"),
                 ReplayRejection.TooLong => Refused(key, ScoreRefusal.TooLong, $"\"{key.Name}\": {e.Message}"),
                 ReplayRejection.TimedOut => Refused(key, ScoreRefusal.TimedOut, $"\"{key.Name}\": {e.Message}"),
-                _ => Refused(key, ScoreRefusal.Malformed, $"\"{key.Name}\": the replay is malformed: {e.Message}"),
+                _ => Refused(key, ScoreRefusal.Malformed, $"\"{key.Name}\": {e.Message}"),
             };
         }
     }
@@ -105,8 +105,11 @@ internal sealed class ProvenScores
     {
         var inv = CultureInfo.InvariantCulture;
         if (!r.Holds)
-            throw Refused(key, ScoreRefusal.NotReached,
-                $"\"{key.Name}\": the replay does not reach the score it claims ({r.Claimed.Score.ToString(inv)}; played, it scores {r.Reached.Score.ToString(inv)})");
+            throw Refused(key, ScoreRefusal.NotReached, $"\"{key.Name}\": the replay does not end as it claims: " + (
+                r.Claimed.Score != r.Reached.Score ? $"it claims {r.Claimed.Score.ToString(inv)}, played it scores {r.Reached.Score.ToString(inv)}"
+                : r.Claimed.Steps != r.Reached.Steps ? $"it claims a bout of {r.Claimed.Steps.ToString(inv)} steps, played it lasts {r.Reached.Steps.ToString(inv)}"
+                : r.Claimed.Time != r.Reached.Time ? $"it claims {r.Claimed.Time.ToString(inv)} s, played it lasts {r.Reached.Time.ToString(inv)} s"
+                : "its bout ends in another state than it claims"));
         if (r.Reached.Score != value)
             throw Refused(key, ScoreRefusal.NotReached,
                 $"\"{key.Name}\": the replay does not reach {value.ToString(inv)}: it scores {r.Reached.Score.ToString(inv)}");
