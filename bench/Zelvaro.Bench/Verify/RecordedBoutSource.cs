@@ -1,0 +1,41 @@
+using System.Reflection;
+using Zelvaro.Ranking.Proof;
+
+namespace Zelvaro.Bench.Verify;
+
+/// <summary>One bout recorded headless: its mode and seed, the replay the game kept and the outcome it ended with.</summary>
+internal sealed record Bout(int Mode, ulong Seed, string Encoded, BoutOutcome Outcome);
+
+/// <summary>
+/// Records bouts with the game's own headless recorder (the street player through the window's buttons), reached by
+/// name, so this benchmark builds whether or not the game it is built with records bouts yet.
+/// </summary>
+internal static class RecordedBoutSource
+{
+    private const string Recorder = "Zelvaro.Game.Proof.RecordedBouts", Plan = "Zelvaro.Game.Proof.BoutPlan";
+
+    /// <summary>False when this build's game records no bouts.</summary>
+    public static bool Available => Type(Recorder) != null && Type(Plan) != null;
+
+    /// <summary>A bout of the mode and seed in which the street player plays <paramref name="playSeconds"/>, then lets the street end it.</summary>
+    public static Bout Play(int mode, ulong seed, double playSeconds)
+    {
+        var planType = Type(Plan)!;
+        var plan = Activator.CreateInstance(planType, mode, seed)!;
+        planType.GetProperty("PlaySeconds")!.SetValue(plan, playSeconds);
+        object bout;
+        try
+        {
+            bout = Type(Recorder)!.GetMethod("Play", [planType])!.Invoke(null, [plan])!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw e.InnerException;
+        }
+        var encoded = (string)bout.GetType().GetProperty("Encoded")!.GetValue(bout)!;
+        var outcome = (BoutOutcome)bout.GetType().GetProperty("Outcome")!.GetValue(bout)!;
+        return new Bout(mode, seed, encoded, outcome);
+    }
+
+    private static Type? Type(string name) => typeof(Zelvaro.Game.Bout.SceneMain).Assembly.GetType(name);
+}
