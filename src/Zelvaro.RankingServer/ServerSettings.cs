@@ -79,8 +79,14 @@ internal sealed record VerifySettings
 {
     public const string Replay = "replay", Off = "off";
 
+    /// <summary>
+    /// Workers when the setting leaves it to the server: one per core up to four. Each is a process of about 100 MB,
+    /// and four play some 40 three-minute bouts a second, far more than players end bouts.
+    /// </summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount, 1, 4);
+
     public bool Enabled { get; init; } = true;
-    public int Workers { get; init; } = Environment.ProcessorCount;
+    public int Workers { get; init; } = DefaultWorkers;
     public int QueueLength { get; init; } = 64;
     public int MaxReplayChars { get; init; } = 24_576;
     public int MaxInflatedBytes { get; init; } = 262_144;
@@ -101,7 +107,7 @@ internal sealed record VerifySettings
         return new VerifySettings
         {
             Enabled = mode.Equals(Replay, StringComparison.OrdinalIgnoreCase),
-            Workers = ServerSettings.Int(config, "Scores:Workers", 0, 0, 256) is var w and > 0 ? w : Environment.ProcessorCount,
+            Workers = ServerSettings.Int(config, "Scores:Workers", 0, 0, 256) is var w and > 0 ? w : DefaultWorkers,
             QueueLength = ServerSettings.Int(config, "Scores:QueueLength", 64, 1, 100_000),
             MaxReplayChars = ServerSettings.Int(config, "Scores:MaxReplayChars", 24_576, 64, 1 << 19),
             MaxInflatedBytes = ServerSettings.Int(config, "Scores:MaxInflatedBytes", 262_144, 64, 1 << 26),
