@@ -13,14 +13,15 @@ using Zelvaro.Ranking;
 using Zelvaro.Ranking.Http;
 using Zelvaro.Ranking.Sql;
 using Zelvaro.RankingServer.Verify;
+using Zelvaro.RankingServer.Web;
 
 namespace Zelvaro.RankingServer;
 
 /// <summary>
 /// The ranking server: settings from appsettings.json beside the executable, then ZELVARO_ environment variables,
-/// then the command line; the store it names; the score verifier; the API's routes behind the rate limiter.
-/// A test or the benchmark may register its own <see cref="TimeProvider"/> (the clock that bounds the records' dates)
-/// and <see cref="ReplayerCatalog"/> (where the verifier finds its replayer) through <c>configure</c>.
+/// then the command line; the store it names; the score verifier; the API's routes and the web board behind the rate
+/// limiter. A test or the benchmark may register its own <see cref="TimeProvider"/> (the clock that bounds the records'
+/// dates) and <see cref="ReplayerCatalog"/> (where the verifier finds its replayer) through <c>configure</c>.
 /// </summary>
 public static class RankingServerApp
 {
@@ -57,6 +58,7 @@ public static class RankingServerApp
         builder.Services.AddSingleton<IRankingStore>(store);
         builder.Services.AddSingleton(new HealthProbe(store, clock, settings.HealthInterval));
         builder.Services.AddSingleton(sp => new StoreFailures(Logger(sp), clock, settings.FailureLogInterval));
+        RankingWeb.AddServices(builder, store);
 
         var app = builder.Build();
         ReplayVerifier? verifier = null;
@@ -88,6 +90,7 @@ public static class RankingServerApp
         app.UseRouting();
         app.UseRateLimiter();
         RankingEndpoints.Map(app, verifier);
+        RankingWeb.Map(app);
         return app;
     }
 

@@ -26,6 +26,9 @@ internal sealed class StoreUnderTest : IAsyncDisposable
     /// <summary>For a server on PostgreSQL: the connection string of its schema, for a second server on the same records.</summary>
     public string? ConnectionString { get; private init; }
 
+    /// <summary>The SQLite file behind the store, when it has one.</summary>
+    public string? SqlitePath => pgSchema is null ? Path.Combine(folder, "ranking.db") : null;
+
     private StoreUnderTest(string folder, IRankingStore store, WebApplication? server, Uri? address, string? pgSchema)
     {
         this.folder = folder;

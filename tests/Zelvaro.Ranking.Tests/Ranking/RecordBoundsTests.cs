@@ -1,4 +1,5 @@
 using Zelvaro.Ranking;
+using Zelvaro.Tests.Ranking.Web;
 using static Zelvaro.Tests.Ranking.Records;
 using R = Zelvaro.Tests.Ranking.TestReplayer;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Zelvaro.Ranking;
+using Zelvaro.Tests.Ranking.Web;
 using static Zelvaro.Tests.Ranking.Records;
 using R = Zelvaro.Tests.Ranking.TestReplayer;
 

@@ -101,11 +101,3 @@ public sealed class TestReplayer : IBoutReplayer
 
     public static void Use(WebApplicationBuilder b) => b.Services.AddSingleton(Catalog);
 }
-
-/// <summary>A clock that stands still where the test puts it.</summary>
-public sealed class TestClock(DateTime utc) : TimeProvider
-{
-    public DateTime Now { get; set; } = utc;
-
-    public override DateTimeOffset GetUtcNow() => new(Now, TimeSpan.Zero);
-}
