@@ -148,6 +148,9 @@ public class ServerFaultsTests
                 var answers = await Task.WhenAll(Enumerable.Range(0, 60).Select(i =>
                     http.PostAsync(i % 2 == 0 ? Class + "/count" : Class, new StringContent(i % 2 == 0 ? "{\"where\":[]}" : Record("R" + i), Encoding.UTF8, "application/json"))));
                 Assert.All(answers, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.StatusCode));
+                // The web board's pages fail alike, and are counted with them.
+                var pages = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => http.GetAsync("/")));
+                Assert.All(pages, a => Assert.Equal(HttpStatusCode.ServiceUnavailable, a.StatusCode));
                 Assert.True(await Until(async () => (await http.GetAsync("health")).StatusCode == HttpStatusCode.ServiceUnavailable), "health stayed 200");
                 Assert.Single(log);
                 Assert.StartsWith("store failure:", log.Single());
@@ -161,7 +164,7 @@ public class ServerFaultsTests
             var lines = log.ToArray();
             Assert.Equal(2, lines.Length);
             Assert.Matches(@"^store failures: \d+ more in the last 3600 s \(the latest: \w+\)", lines[1]);
-            Assert.InRange(int.Parse(lines[1].Split(' ')[2]), 60, 200);
+            Assert.InRange(int.Parse(lines[1].Split(' ')[2]), 69, 200);
         }
         finally
         {
