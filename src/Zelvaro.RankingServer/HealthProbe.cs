@@ -7,7 +7,7 @@ namespace Zelvaro.RankingServer;
 /// Whether the store takes writes, found by a real write at most once per interval: /health answers from the last
 /// outcome, and the callers that come while a write is under way wait for that one.
 /// </summary>
-internal sealed class HealthProbe(SqlRankingStore store, TimeProvider clock, TimeSpan interval)
+internal sealed class HealthProbe(SqlRankingStore store, TimeProvider clock, TimeSpan interval, StoreFailures failures)
 {
     private readonly object gate = new();
     private Task<string?>? last;
@@ -38,7 +38,9 @@ internal sealed class HealthProbe(SqlRankingStore store, TimeProvider clock, Tim
         }
         catch (RankingStoreException e)
         {
-            return e.InnerException?.GetType().Name ?? e.Error.ToString();
+            var kind = e.InnerException?.GetType().Name ?? e.Error.ToString();
+            failures.Count(kind);
+            return kind;
         }
     }
 }

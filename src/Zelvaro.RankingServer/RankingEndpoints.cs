@@ -66,9 +66,8 @@ internal static class RankingEndpoints
 
         app.MapGet("/health", async ctx =>
         {
-            if (await health.FailureAsync() is { } kind)
+            if (await health.FailureAsync() is not null)
             {
-                failures.Count(kind);
                 await WriteAsync(ctx, StatusCodes.Status503ServiceUnavailable, RankingJson.WriteError("the store takes no writes"), ctx.RequestAborted);
                 return;
             }

@@ -56,7 +56,7 @@ public static class RankingServerApp
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton<IRankingStore>(store);
-        builder.Services.AddSingleton(new HealthProbe(store, clock, settings.HealthInterval));
+        builder.Services.AddSingleton(sp => new HealthProbe(store, clock, settings.HealthInterval, sp.GetRequiredService<StoreFailures>()));
         builder.Services.AddSingleton(sp => new StoreFailures(Logger(sp), clock, settings.FailureLogInterval));
         RankingWeb.AddServices(builder, store);
 
