@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Zelvaro.Ranking.Proof;
 using Zelvaro.RankingServer;
 using Zelvaro.RankingServer.Verify;
+using Zelvaro.Tests.Proof;
 
 namespace Zelvaro.Bench.Verify;
 

@@ -1,16 +1,17 @@
 using System.Reflection;
 using Zelvaro.Ranking.Proof;
 
-namespace Zelvaro.Bench.Verify;
+namespace Zelvaro.Tests.Proof;
 
 /// <summary>One bout recorded headless: its mode and seed, the replay the game kept and the outcome it ended with.</summary>
-internal sealed record Bout(int Mode, ulong Seed, string Encoded, BoutOutcome Outcome);
+public sealed record Bout(int Mode, ulong Seed, string Encoded, BoutOutcome Outcome);
 
 /// <summary>
 /// Records bouts with the game's own headless recorder (the street player through the window's buttons), reached by
-/// name, so this benchmark builds whether or not the game it is built with records bouts yet.
+/// name, so the tests and the benchmark that replay them build whether or not the game records bouts yet. It sets
+/// the game's process-wide state: not beside a running game.
 /// </summary>
-internal static class RecordedBoutSource
+public static class RecordedBoutSource
 {
     private const string Recorder = "Zelvaro.Game.Proof.RecordedBouts", Plan = "Zelvaro.Game.Proof.BoutPlan";
 
