@@ -40,7 +40,7 @@ internal sealed record ServerSettings(
         var proxies = config.GetSection("Server:TrustedProxies").GetChildren().Select(c =>
             IPAddress.TryParse(c.Value, out var ip) ? ip : throw new SettingsException($"Server:TrustedProxies: \"{c.Value}\" is no IP address"));
         var verify = VerifySettings.Read(config);
-        var maxBody = Int(config, "Server:MaxBodyBytes", 65_536, 256, 1 << 20);
+        var maxBody = Int(config, "Server:MaxBodyBytes", 73_728, 256, 1 << 20);
         if (verify.Enabled && maxBody < verify.BodyBytesForTwoReplays)
             throw new SettingsException(
                 $"Server:MaxBodyBytes ({maxBody}) must hold two replays of Scores:MaxReplayChars: at least {verify.BodyBytesForTwoReplays}");
@@ -88,7 +88,7 @@ internal sealed record VerifySettings
     public bool Enabled { get; init; } = true;
     public int Workers { get; init; } = DefaultWorkers;
     public int QueueLength { get; init; } = 64;
-    public int MaxReplayChars { get; init; } = 24_576;
+    public int MaxReplayChars { get; init; } = 32_768;
     public int MaxInflatedBytes { get; init; } = 262_144;
     public int MaxBoutSeconds { get; init; } = 7_200;
     public TimeSpan MaxReplayTime { get; init; } = TimeSpan.FromSeconds(10);
@@ -109,7 +109,7 @@ internal sealed record VerifySettings
             Enabled = mode.Equals(Replay, StringComparison.OrdinalIgnoreCase),
             Workers = ServerSettings.Int(config, "Scores:Workers", 0, 0, 256) is var w and > 0 ? w : DefaultWorkers,
             QueueLength = ServerSettings.Int(config, "Scores:QueueLength", 64, 1, 100_000),
-            MaxReplayChars = ServerSettings.Int(config, "Scores:MaxReplayChars", 24_576, 64, 1 << 19),
+            MaxReplayChars = ServerSettings.Int(config, "Scores:MaxReplayChars", 32_768, 64, 1 << 19),
             MaxInflatedBytes = ServerSettings.Int(config, "Scores:MaxInflatedBytes", 262_144, 64, 1 << 26),
             MaxBoutSeconds = ServerSettings.Int(config, "Scores:MaxBoutSeconds", 7_200, 1, 86_400),
             MaxReplayTime = TimeSpan.FromMilliseconds(ServerSettings.Int(config, "Scores:MaxReplayMilliseconds", 10_000, 10, 600_000)),

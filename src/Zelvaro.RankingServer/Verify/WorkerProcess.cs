@@ -12,6 +12,9 @@ namespace Zelvaro.RankingServer.Verify;
 /// </summary>
 internal sealed class WorkerProcess : IDisposable
 {
+    /// <summary>How long a worker may take to load the game and say hello.</summary>
+    private static readonly TimeSpan HelloTime = TimeSpan.FromSeconds(60);
+
     private readonly Process process;
     private readonly BinaryReader reader;
     private readonly BinaryWriter writer;
@@ -53,13 +56,25 @@ internal sealed class WorkerProcess : IDisposable
         var worker = new WorkerProcess(process);
         try
         {
-            worker.RulesVersion = ReplayWire.ReadHello(worker.reader);
+            // A worker that never says hello is killed, so the server's start cannot hang on it.
+            var hello = Task.Run(() => ReplayWire.ReadHello(worker.reader));
+            if (!hello.Wait(HelloTime))
+            {
+                worker.Kill();
+                throw new ReplayerMissingException($"the replay worker was not ready within {HelloTime.TotalSeconds:0} s");
+            }
+            worker.RulesVersion = hello.Result;
             return worker;
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException)
+        catch (AggregateException e) when (e.InnerException is EndOfStreamException or IOException or InvalidDataException)
         {
             worker.Dispose();
-            throw new ReplayerMissingException("the replay worker ended before it was ready", e);
+            throw new ReplayerMissingException("the replay worker ended before it was ready", e.InnerException);
+        }
+        catch (AggregateException e) when (e.InnerException is ReplayerMissingException missing)
+        {
+            worker.Dispose();
+            throw missing;
         }
         catch
         {

@@ -51,7 +51,7 @@ public class RankingServerTests
         { Class + "/update", "{\"objectId\":\"' OR 1=1 --\",\"score\":1}", 404 },
         { Class + "/update", "{\"objectId\":\"AAAAAAAAAAAAAAAAAAAAAA\"}", 400 },
         { Class + "/update", "{\"objectId\":12,\"score\":1}", 400 },
-        { Class + "/count", "{\"where\":[],\"pad\":\"" + new string('x', 70_000) + "\"}", 413 },
+        { Class + "/count", "{\"where\":[],\"pad\":\"" + new string('x', 80_000) + "\"}", 413 },
         { Class + "/count", "{\"where\":[" + string.Join(",", Enumerable.Repeat("{}", 200_000)) + "]}", 413 },
         { "v1/classes/Other/count", "{\"where\":[]}", 404 },
         // Escapes of half a UTF-16 pair are no text.

@@ -56,7 +56,7 @@ public class ScoreVerifyTests
         { "an endless bout", Create("ENDLESS", 5000, 0, 95, R.Encode(5000, 95, behaviour: "endless")), 422, "hiscore", "timed-out" },
         { "a bout of three hours", Create("LONG", 5000, 0, 95, R.Encode(5000, 95, steps: 3 * 3600 * 60)), 422, "hiscore", "too-long" },
         { "a decompression bomb", Create("BOMB", 5000, 0, 95, R.Encode(5000, 95, inflated: 1 << 30)), 422, "hiscore", "too-large" },
-        { "a replay longer than the server takes", Create("BIG", 5000, 0, 95, Proof5000 + new string('A', 30_000)), 422, "hiscore", "too-large" },
+        { "a replay longer than the server takes", Create("BIG", 5000, 0, 95, Proof5000 + new string('A', 40_000)), 422, "hiscore", "too-large" },
         { "a replay that breaks the replayer", Create("CRASH", 5000, 0, 95, R.Encode(5000, 95, behaviour: "crash")), 422, "hiscore", "malformed" },
         { "proven, but the day score above the best", Create("ABOVE", 3000, 5000, 40, R.Encode(3000, 40), R.Encode(5000, 95)), 400, null, null },
         { "a replay that is no text", Json(("name", "NUMBER"), ("hiscore", 0), ("score", 0), ("hiscoredate", At(0)), ("scoredate", At(1)), ("time", 0), ("scoreReplay", 5)), 400, null, null },
