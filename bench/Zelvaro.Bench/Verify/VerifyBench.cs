@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Zelvaro.Ranking.Proof;
 using Zelvaro.RankingServer;
 using Zelvaro.RankingServer.Verify;
-using Zelvaro.Tests.Proof;
+using Zelvaro.Game.Proof;
 
 namespace Zelvaro.Bench.Verify;
 
@@ -21,11 +21,6 @@ internal static class VerifyBench
 
     public static int Run(string[] args)
     {
-        if (!RecordedBoutSource.Available)
-        {
-            Console.Error.WriteLine("verify: the game of this build records no bouts, so there is nothing to replay");
-            return 1;
-        }
         var quick = args.Contains("--quick");
         var dump = args.SkipWhile(a => a != "--dump").Skip(1).FirstOrDefault();
         var inv = CultureInfo.InvariantCulture;
@@ -33,10 +28,11 @@ internal static class VerifyBench
         // Every mode, as long as the street player lasts in 90 s of play; then the timed set of three-minute MASTER bouts.
         var clock = Stopwatch.StartNew();
         var modes = Enumerable.Range(0, 5).SelectMany(mode => Enumerable.Range(0, quick ? 2 : 4)
-            .Select(i => RecordedBoutSource.Play(mode, 1000UL + (ulong)(mode * 10 + i), 90))).ToList();
-        var timed = Enumerable.Range(0, quick ? 12 : 40).Select(i => RecordedBoutSource.Play(4, 5000UL + (ulong)i, BoutSeconds)).ToList();
+            .Select(i => RecordedBouts.Play(new BoutPlan(mode, 1000UL + (ulong)(mode * 10 + i)) { PlaySeconds = 90 }))).ToList();
+        var timed = Enumerable.Range(0, quick ? 12 : 40)
+            .Select(i => RecordedBouts.Play(new BoutPlan(4, 5000UL + (ulong)i) { PlaySeconds = BoutSeconds })).ToList();
         Console.WriteLine(string.Create(inv, $"recorded {modes.Count + timed.Count} bouts in {clock.Elapsed.TotalSeconds:F1} s"));
-        foreach (var g in modes.GroupBy(b => b.Mode))
+        foreach (var g in modes.GroupBy(b => b.Plan.Mode))
             Console.WriteLine(string.Create(inv,
                 $"mode {g.Key}: {g.Count()} bouts of {g.Average(b => b.Outcome.Steps / 60.0):F0} s on average, scores {string.Join(" ", g.Select(b => b.Outcome.Score))}, {g.Average(b => b.Encoded.Length):F0} characters"));
         Console.WriteLine(string.Create(inv,
@@ -89,7 +85,7 @@ internal static class VerifyBench
     }
 
     /// <summary>Keeps every worker busy until <paramref name="count"/> replays are verified, no more waiting than the queue holds.</summary>
-    private static void Pound(ReplayVerifier v, List<Bout> bouts, int count)
+    private static void Pound(ReplayVerifier v, List<RecordedBout> bouts, int count)
     {
         using var slots = new SemaphoreSlim(v.WorkerCount * 3);
         var tasks = new List<Task>(count);
@@ -106,17 +102,17 @@ internal static class VerifyBench
         Task.WaitAll(tasks);
     }
 
-    private static void Check(Bout b, ReplayResult r)
+    private static void Check(RecordedBout b, ReplayResult r)
     {
-        if (!r.Holds || r.Reached != b.Outcome || r.Mode != b.Mode)
-            throw new InvalidOperationException($"mode {b.Mode} seed {b.Seed}: recorded {b.Outcome}, replayed {r.Reached}");
+        if (!r.Holds || r.Reached != b.Outcome || r.Mode != b.Plan.Mode)
+            throw new InvalidOperationException($"mode {b.Plan.Mode} seed {b.Plan.Seed}: recorded {b.Outcome}, replayed {r.Reached}");
     }
 
-    private static void Dump(string folder, IEnumerable<Bout> bouts)
+    private static void Dump(string folder, IEnumerable<RecordedBout> bouts)
     {
         Directory.CreateDirectory(folder);
         foreach (var b in bouts)
             File.WriteAllText(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture,
-                $"mode{b.Mode}-seed{b.Seed}-score{b.Outcome.Score}-time{b.Outcome.Time}.txt")), b.Encoded);
+                $"mode{b.Plan.Mode}-seed{b.Plan.Seed}-score{b.Outcome.Score}-time{b.Outcome.Time}.txt")), b.Encoded);
     }
 }
