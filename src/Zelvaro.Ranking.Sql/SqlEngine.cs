@@ -16,7 +16,7 @@ internal abstract class SqlEngine : IDisposable
     public virtual async Task CreateSchemaAsync(DbConnection connection, CancellationToken cancel)
     {
         await using var tx = await connection.BeginTransactionAsync(cancel);
-        foreach (var sql in TableStatements.Concat(SqlSchema.Indexes))
+        foreach (var sql in TableStatements.Append(SqlSchema.HealthTable).Concat(SqlSchema.Indexes))
             await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
         await tx.CommitAsync(cancel);
     }

@@ -30,6 +30,9 @@ internal static class SqlSchema
 
     public const string Columns = "name, hiscore, score, hiscoredate, scoredate, time";
 
+    /// <summary>One row that the server's health check writes, so that it knows the store takes writes.</summary>
+    public const string HealthTable = "CREATE TABLE IF NOT EXISTS ranking_health (id INTEGER PRIMARY KEY, at BIGINT NOT NULL)";
+
     public const string RebuildCounts =
         "DELETE FROM ranking_counts; " +
         "INSERT INTO ranking_counts (board, level, bucket, n) SELECT 0, 0, hiscore + 1, count(*) FROM ranking GROUP BY hiscore; " +

@@ -67,7 +67,7 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         // The journal mode cannot change inside a transaction.
         await SqlRankingStore.ExecuteAsync(connection, null, TableStatements[0], cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
-        foreach (var sql in TableStatements.Skip(1).Concat(SqlSchema.Indexes))
+        foreach (var sql in TableStatements.Skip(1).Append(SqlSchema.HealthTable).Concat(SqlSchema.Indexes))
             await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
         await tx.CommitAsync(cancel);
     }

@@ -30,6 +30,8 @@ public sealed class RankingServerGameTests : IAsyncLifetime
             ["RateLimit:ReadPermits"] = "100000",
             ["RateLimit:WritePermits"] = "100000",
             ["Logging:LogLevel:Default"] = "Warning",
+            // The bouts here end at scores set by the test, which no replay reaches.
+            ["Scores:Verify"] = "off",
         });
         await server.StartAsync();
         address = RankingServerApp.AddressOf(server);
@@ -44,7 +46,7 @@ public sealed class RankingServerGameTests : IAsyncLifetime
     }
 
     /// <summary>One launch of a device's game, talking to the server.</summary>
-    private sealed class Device : IDisposable
+    internal sealed class Device : IDisposable
     {
         private readonly HttpRankingClient client;
         private RankingCloudStore cloud = null!;
