@@ -22,7 +22,8 @@ internal static class RankingEndpoints
 
         app.MapPost(Class, ctx => Handle(ctx, maxBody, async (body, ct) =>
         {
-            var id = await store.CreateAsync(RankingJson.ReadCreate(body), null, ct);
+            var (fields, extras) = RankingJson.ReadCreateRequest(body);
+            var id = await store.CreateAsync(fields, extras, ct);
             return (StatusCodes.Status201Created, RankingJson.WriteCreated(id));
         })).RequireRateLimiting(RankingServerApp.WritePolicy);
 

@@ -29,7 +29,8 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
     public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckCreate(fields);
-        var answer = await PostAsync(ClassPath, RankingJson.WriteCreate(fields), HttpStatusCode.Created, cancel);
+        RankingRules.CheckRegistrationKey(extras);
+        var answer = await PostAsync(ClassPath, RankingJson.WriteCreate(fields, extras), HttpStatusCode.Created, cancel);
         var id = Read(() => RankingJson.ReadCreated(answer));
         return RankingIds.HashOf(id) != null ? id : throw Malformed();
     }

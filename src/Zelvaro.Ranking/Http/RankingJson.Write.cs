@@ -10,7 +10,11 @@ public static partial class RankingJson
     // Answers are JSON only, never pasted into a page, so quotes in messages stay readable.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static byte[] WriteCreate(IReadOnlyList<RankingField> fields) => Write(w => WriteFields(w, fields));
+    public static byte[] WriteCreate(IReadOnlyList<RankingField> fields, RankingExtras? extras = null) => Write(w =>
+    {
+        WriteFields(w, fields);
+        if (extras?.RegistrationKey is { } key) w.WriteString(RegistrationKey, key);
+    });
 
     public static byte[] WriteUpdate(string objectId, IReadOnlyList<RankingField> fields) => Write(w =>
     {

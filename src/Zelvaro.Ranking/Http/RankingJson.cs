@@ -10,14 +10,27 @@ public static partial class RankingJson
 {
     public const string ObjectId = "objectId";
 
+    /// <summary>The create's optional member beside the six keys: the device's registration key.</summary>
+    public const string RegistrationKey = "registrationKey";
+
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
-    public static List<RankingField> ReadCreate(ReadOnlyMemory<byte> body)
+    public static List<RankingField> ReadCreate(ReadOnlyMemory<byte> body) => ReadCreateRequest(body).Fields;
+
+    /// <summary>A create's keys and what it carries beside them (the registration key, when given).</summary>
+    public static (List<RankingField> Fields, RankingExtras Extras) ReadCreateRequest(ReadOnlyMemory<byte> body)
     {
         return Guard(() =>
         {
             using var doc = Parse(body);
-            return ReadFields(doc.RootElement, allowId: false, out _);
+            string? key = null;
+            var fields = ReadFields(doc.RootElement, allowId: false, out _, m =>
+            {
+                if (m.Name != RegistrationKey) return false;
+                key = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : throw Invalid("\"registrationKey\" must be a text");
+                return true;
+            });
+            return (fields, key == null ? RankingExtras.None : new RankingExtras { RegistrationKey = key });
         });
     }
 
@@ -136,7 +149,8 @@ public static partial class RankingJson
         }
     }
 
-    private static List<RankingField> ReadFields(JsonElement e, bool allowId, out string? id)
+    /// <param name="other">takes a member that is no key (true when it was one it knows)</param>
+    private static List<RankingField> ReadFields(JsonElement e, bool allowId, out string? id, Func<JsonProperty, bool>? other = null)
     {
         id = null;
         var fields = new List<RankingField>(RankingKeys.All.Count);
@@ -147,6 +161,7 @@ public static partial class RankingJson
                 id = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : throw Invalid("\"objectId\" must be a text");
                 continue;
             }
+            if (other != null && other(m)) continue;
             var key = RankingKeys.Find(m.Name) ?? throw Unknown(m.Name);
             fields.Add(new RankingField(key.Name, Value(m.Value)));
         }
