@@ -158,6 +158,13 @@ public sealed class SceneName : Component
             StartRoutine("coFadeOut", coFadeOut("Ranking"));
             return;
         }
+        // A registration of this name that got no answer may have made the record the check would find:
+        // asked again with its key, the store answers that record, or refuses a name another holds.
+        if (mode == 0 && Registration.AsksAgainFor(entered))
+        {
+            Save(entered);
+            return;
+        }
         var check = new CloudQuery(CLOUD_CLASS_NAME).WhereEqualTo("name", entered);
         Services.Current.Cloud.Find(check, (found, error) =>
         {
@@ -181,20 +188,52 @@ public sealed class SceneName : Component
     /// <summary>Sends the creation or rename and leaves for the board at once, whatever its outcome.</summary>
     private void Save(string entered)
     {
-        var create = mode == 0;
-        var record = create ? RankingRecord.Creation(CLOUD_CLASS_NAME, entered) : RankingRecord.Rename(CLOUD_CLASS_NAME, entered);
-        Services.Current.Cloud.Save(record, error =>
+        RankingRecord.FailedAfterLeaving = false;
+        if (mode == 0) new Registration(CLOUD_CLASS_NAME, WriteFailed, NameTaken).Start(entered);
+        else
         {
-            if (error == null)
+            Services.Current.Cloud.Save(RankingRecord.Rename(CLOUD_CLASS_NAME, entered), error =>
             {
-                if (create) RankingRecord.SaveRegistration(entered, record.ObjectId!);
-                else RankingRecord.SaveRename(entered);
-                return;
-            }
-            if (!GameObject.IsDestroyed) ErrorState();
-        });
+                if (error == null) RankingRecord.SaveRename(entered);
+                else WriteFailed();
+            });
+        }
+        if (GameObject.IsDestroyed || txtError.GameObject.ActiveSelf) return; // failed at once (nothing could be saved)
         btnTemp = btnOk;
         StartRoutine("coFadeOut", coFadeOut("Ranking"));
+    }
+
+    /// <summary>
+    /// A save the store did not take: shown here while the scene is up (it then stays, instead of going on to
+    /// the board as if the name had been kept), else by the board that followed.
+    /// </summary>
+    private void WriteFailed()
+    {
+        if (!StayForAnswer()) return;
+        ErrorState();
+    }
+
+    /// <summary>A name asked for again without the check, which another record holds: as the check would have said.</summary>
+    private void NameTaken()
+    {
+        if (!StayForAnswer()) return;
+        ManagerSound.se.Play("Damage");
+        SetInputs(true);
+        SetMessage(2);
+    }
+
+    /// <summary>Stops the way to the board; false when the scene has gone, and the board is told instead.</summary>
+    private bool StayForAnswer()
+    {
+        if (GameObject.IsDestroyed || World.Scenes.PendingLoad != null)
+        {
+            RankingRecord.FailedAfterLeaving = true;
+            return false;
+        }
+        StopRoutine("coFadeOut");
+        if (btnTemp?.Image is { } image) image.Enabled = true;
+        fdeBlack.ShowFade(0);
+        return true;
     }
 
     /// <summary>A failed check or save: the red load error and Close, which now leads to the title.</summary>

@@ -81,6 +81,12 @@ public sealed partial class SceneRanking : Component
     public override void Update()
     {
         if (MenuFades.BackToTitle(World)) return;
+        // The name scene's save failed after it had gone on to this board.
+        if (RankingRecord.FailedAfterLeaving && Showing)
+        {
+            RankingRecord.FailedAfterLeaving = false;
+            ErrorState();
+        }
         var input = World.Input;
         if (input.GetKeyDown(Key.Left)) btnLeft.Press();
         else if (input.GetKeyDown(Key.Right)) btnRight.Press();
