@@ -26,6 +26,8 @@ public sealed class SceneName : Component
     public Text txtMessage = null!;
     public Text txtName = null!;
     public Text txtError = null!;
+    /// <summary>How many of the eight characters the name uses ("3/8"); red for a moment when a key is refused.</summary>
+    public Text txtCount = null!;
     public Image imgFrame = null!;
     public Fade fdeBlack = null!;
     public int mode;
@@ -48,6 +50,8 @@ public sealed class SceneName : Component
         txtMessage = MenuLookup.Widget<Text>(canvas, "txtMessage");
         txtName = MenuLookup.Widget<Text>(canvas, "txtName");
         txtError = MenuLookup.Widget<Text>(canvas, "txtError");
+        txtCount = MenuLookup.Widget<Text>(canvas, "txtCount");
+        countColor = txtCount.Color;
         imgFrame = MenuLookup.Widget<Image>(canvas, "imgFrame");
         fdeBlack = MenuLookup.Widget<Fade>(canvas, "fdeBlack");
         btnOk.Click += btnOk_Click;
@@ -67,8 +71,32 @@ public sealed class SceneName : Component
             txtName.Value = "";
             btnOk.Interactable = false;
         }
+        ShowCount();
         SetActiveObjects(true);
         StartRoutine("coFadeIn", MenuFades.WipeIn(fdeBlack));
+    }
+
+    private Rgba countColor;
+
+    private void ShowCount() => txtCount.Value = txtName.Value.Length + "/" + MaxLength;
+
+    /// <summary>A key refused on a full name: the count turns red and the name shakes a moment (seen without sound).</summary>
+    private IEnumerator<Wait> coRefused()
+    {
+        var name = txtName.Transform;
+        var frame = imgFrame.Transform;
+        var home = name.LocalPosition;
+        var frameHome = frame.LocalPosition;
+        txtCount.Color = Rgba.Red;
+        float[] shake = [14, -14, 10, -10, 5, 0];
+        foreach (var dx in shake)
+        {
+            name.LocalPosition = home + new System.Numerics.Vector3(dx, 0, 0);
+            frame.LocalPosition = frameHome + new System.Numerics.Vector3(dx, 0, 0);
+            yield return Wait.For(0.04f);
+        }
+        yield return Wait.For(0.25f);
+        txtCount.Color = countColor;
     }
 
     /// <summary>The back key; on the desktop letters and digits type, Backspace deletes, Enter is OK.</summary>
@@ -117,6 +145,7 @@ public sealed class SceneName : Component
         txtMessage.GameObject.SetActive(FlagActive);
         imgFrame.GameObject.SetActive(FlagActive);
         txtName.GameObject.SetActive(FlagActive);
+        txtCount.GameObject.SetActive(FlagActive);
         foreach (var k in btnKey) k.GameObject.SetActive(FlagActive);
         btnKeyBS.GameObject.SetActive(FlagActive);
         btnOk.GameObject.SetActive(FlagActive);
@@ -126,8 +155,13 @@ public sealed class SceneName : Component
     public void btnKey_Click(int index)
     {
         ManagerSound.se.Play("Damage");
-        if (txtName.Value.Length > MaxLength - 1) return;
+        if (txtName.Value.Length > MaxLength - 1)
+        {
+            if (!IsRoutineRunning("coRefused")) StartRoutine("coRefused", coRefused());
+            return;
+        }
         txtName.Value += KeyChar(index);
+        ShowCount();
         btnOk.Interactable = true;
         SetMessage(mode);
     }
@@ -137,6 +171,7 @@ public sealed class SceneName : Component
         ManagerSound.se.Play("Enemy_hit");
         if (txtName.Value.Length == 0) return;
         txtName.Value = txtName.Value[..^1];
+        ShowCount();
         btnOk.Interactable = txtName.Value.Length > 0;
         SetMessage(mode);
     }

@@ -120,15 +120,20 @@ public static class SceneKit
         return TextureData.FromPixels(picture.Name + suffix, picture.Width, picture.Height, px);
     }
 
-    /// <summary>A rounded card with a rim and a lighter band on top, for buttons and panels.</summary>
-    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18)
+    /// <summary>A rounded card with a rim and (for buttons) a lighter band on top; panels behind rows go without it.</summary>
+    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18, bool band = true)
     {
         var pc = new PixelCanvas(w, h, Rgba.Clear);
         pc.RoundRect(2, 2, w - 2, h - 2, radius, rim);
         pc.RoundRect(7, 7, w - 7, h - 7, radius - 5, face);
-        pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
+        if (band) pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
         return pc.ToTexture(name);
     }
+
+    /// <summary>The dark board of the ranking and of the name screen's error: one even face, nothing showing through.</summary>
+    public static readonly Rgba BoardFace = new(14, 16, 38, 250);
+
+    public static TextureData BoardPanel() => Card("ranking.board", 300, 175, BoardFace, new Rgba(255, 214, 40, 230), 16, band: false);
 
     /// <summary>The credit icon: the fighter's face with his red headband.</summary>
     public static Sprite FaceSprite()
