@@ -15,6 +15,8 @@ namespace Zelvaro.Desktop.Video;
 public sealed class VideoView
 {
     public static readonly CanvasBox CloseButton = new(new Vector2(-220, -400), new Vector2(440, 120));
+    /// <summary>The dark board behind the "ZELVARO" mark.</summary>
+    public static readonly CanvasBox MarkPlate = new(new Vector2(-320, 150), new Vector2(640, 170));
 
     private static readonly Rgba White = Rgba.White;
     private static readonly Rgba Gold = new(255, 205, 60);
@@ -88,7 +90,11 @@ public sealed class VideoView
         scene.Draw(stage.World, stage.Feel);
 
         var pulse = 1 + 0.06f * MathF.Sin(wall * 4);
-        // Between the rooftop counter and the high lane.
+        // Between the rooftop counter and the high lane, on a dark board as the title's: gold straight on the
+        // light walls and windows read at under 2:1.
+        var plate = Rect(MarkPlate.Min, MarkPlate.Size);
+        Raylib.DrawRectangleRounded(plate, 0.25f, 8, new Color(16, 20, 58, 248));
+        Raylib.DrawRectangleRoundedLinesEx(plate, 0.25f, 8, MathF.Max(2, 5 * s), new Color(255, 214, 40, 235));
         canvas.DrawTextBlock("ZELVARO", Rect(new Vector2(-700, 150), new Vector2(1400, 170)), 130 * s * pulse, Gold, TextAlign.Center);
 
         var left = video.SecondsLeft;

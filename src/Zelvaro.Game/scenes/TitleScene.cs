@@ -16,7 +16,7 @@ public static class TitleScene
         SceneKit.AddManagers(world);
         MenuBackdrop.Build(world);
         var canvas = SceneKit.Canvas(world);
-        SceneKit.Image(canvas, "imgPanel", new Vector2(0, 250), new Vector2(1240, 460), SoftPanel());
+        SceneKit.Image(canvas, "imgPanel", PanelPosition, PanelSize, Icons.Sprite(Panel()));
         SceneKit.Text(canvas, "txtTitleShadow", new Vector2(8, 322), new Vector2(1600, 220), "ZELVARO", 200, new Rgba(0, 0, 0, 150));
         SceneKit.Text(canvas, "txtTitle", new Vector2(0, 330), new Vector2(1600, 220), "ZELVARO", 200, Gold);
         SceneKit.Text(canvas, "txtBest", new Vector2(0, 170), new Vector2(600, 70), "BEST", 56);
@@ -35,14 +35,15 @@ public static class TitleScene
         privacy.Click += title.btnPrivacyPoricy_Click;
     }
 
-    /// <summary>A dark panel whose edges melt into the street, behind the name and the best score.</summary>
-    private static Sprite SoftPanel()
-    {
-        var pc = new PixelCanvas(264, 94, Rgba.Clear);
-        pc.SoftRect(0, 0, 264, 94, 40, 30, new Rgba(12, 14, 44, 150));
-        var t = pc.ToTexture("title.panel");
-        return new Sprite(t.Name, t, Rgba.White);
-    }
+    public static readonly Vector2 PanelPosition = new(0, 232);
+    public static readonly Vector2 PanelSize = new(1120, 450);
+
+    /// <summary>
+    /// The name's board behind the name and the best score: a crisp card with the gold rim of the game's other
+    /// boards, hung in the picture rather than a blur over the sky.
+    /// </summary>
+    private static TextureData Panel() =>
+        SceneKit.Card("title.panel", 280, 112, SceneKit.BoardFace, new Rgba(255, 214, 40, 235), 16, band: false);
 
     /// <summary>A warm halo for PLAY; its own alpha and size breathe (<see cref="Pulse"/>).</summary>
     private static Sprite PlayGlow()
