@@ -10,6 +10,7 @@ public sealed partial class SceneMain
     public override void Update()
     {
         if (World.Input.BackKeyDown) BackKey();
+        ReadChoiceKeys();
         if (FlagPopupEnable) EndingTaps();
         else if (FlagStart) RunBoutFrame(World.Time.DeltaTime);
     }

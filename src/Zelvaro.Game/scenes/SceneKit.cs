@@ -153,6 +153,20 @@ public static class SceneKit
         return new Sprite(t.Name, t, Rgba.White);
     }
 
+    /// <summary>
+    /// The key that presses a button, on a dark chip beside it (offset from the button's centre, growing away from
+    /// it for a longer name), or as a <paramref name="badge"/> centred on the offset, over the button's corner.
+    /// </summary>
+    public static Image KeyChip(GameObject button, string key, Vector2 offset, bool badge = false)
+    {
+        // Wide enough for a longer key name ("Space", "Enter").
+        var size = new Vector2(MathF.Max(66, 26 * key.Length + 24), 60);
+        var pos = badge ? offset : offset + new Vector2(MathF.Sign(offset.X) * (size.X - 66) / 2, 0);
+        var chip = Image(button, "imgKey", pos, size, badge ? ColorSprite("key.badge", new Rgba(20, 24, 40, 220)) : ColorSprite("key.chip", new Rgba(20, 24, 40, 170)));
+        Text(chip.GameObject, "txtKey", Vector2.Zero, size, key, 44);
+        return chip;
+    }
+
     /// <summary>The black wipe cover "fdeBlack": pivot on the left edge, full screen at 100 %.</summary>
     public static Fade FadeOverlay(GameObject canvas, int percentage = 0)
     {

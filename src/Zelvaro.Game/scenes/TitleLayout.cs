@@ -25,9 +25,13 @@ public static class TitleLayout
         var blue = SceneKit.Card("title.button", 260, 56, SceneKit.ButtonBlue, Rgba.White);
         var glow = SceneKit.Image(canvas, "imgPlayGlow", new Vector2(0, -120), new Vector2(640, 200), PlayGlow(), new Rgba(255, 255, 255, 60));
         glow.GameObject.AddComponent<Pulse>();
-        SceneKit.PictureButton(canvas, "btnPlay", new Vector2(0, -120), new Vector2(560, 140), play, "PLAY", 80);
-        SceneKit.PictureButton(canvas, "btnRanking", new Vector2(-320, -300), new Vector2(520, 112), blue, "RANKING");
-        SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(320, -300), new Vector2(520, 112), blue, "HOW TO PLAY");
+        var playButton = SceneKit.PictureButton(canvas, "btnPlay", new Vector2(0, -120), new Vector2(560, 140), play, "PLAY", 80);
+        var ranking = SceneKit.PictureButton(canvas, "btnRanking", new Vector2(-320, -300), new Vector2(520, 112), blue, "RANKING");
+        var howTo = SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(320, -300), new Vector2(520, 112), blue, "HOW TO PLAY");
+        // The keys beside their buttons, on the outer sides (the arrows of the pad's D-pad press the side buttons too).
+        SceneKit.KeyChip(playButton.GameObject, ChoiceKeys.Name(Key.Enter), new Vector2(playButton.Size.X / 2 + 45, 0));
+        SceneKit.KeyChip(ranking.GameObject, ChoiceKeys.Name(ChoiceKeys.Ranking), new Vector2(-(ranking.Size.X / 2 + 45), 0));
+        SceneKit.KeyChip(howTo.GameObject, ChoiceKeys.Name(ChoiceKeys.HowToPlay), new Vector2(howTo.Size.X / 2 + 45, 0));
         var grey = SceneKit.Card("title.privacy", 190, 36, new Rgba(70, 72, 96), new Rgba(220, 220, 230), 12);
         var privacy = SceneKit.PictureButton(canvas, "btnPrivacyPoricy", new Vector2(740, -480), new Vector2(380, 72), grey, "PRIVACY POLICY", 32);
         SceneKit.FadeOverlay(canvas, 0);
