@@ -79,6 +79,10 @@ public sealed class GameWorld
             Cloud = new RankingCloudStore(ranking, world.MainThread.Post),
             Clock = new SystemClock(),
             Settings = gameSettings,
+            // Each bout's seed from the system's cryptographic generator; the development setting repeats its runs.
+            Seeds = fixedFrames is { } seeded ? new FixedSeeds((ulong)seeded.Seed) : SystemSeeds.Instance,
+            // A ranking server verifies scores by their replays; the embedded database takes the device's values.
+            RankingVerifies = desktop.Ranking.Server.Length > 0,
             ActionKeyNames = keys.ColumnNames(),
             PauseKeyName = KeyMap.DisplayName(keys.Pause),
         };

@@ -43,6 +43,8 @@ internal sealed class Registration(string className, Action failed, Action taken
             }
             if (error.Kind != CloudErrorKind.NameTaken)
             {
+                if (error.Kind == CloudErrorKind.Unproven)
+                    Services.Current.Warn("zelvaro: the ranking server refused the registration's scores as unproven by their bouts (" + error.Message + ")");
                 failed();
                 return;
             }

@@ -121,14 +121,15 @@ public static class SceneKit
     }
 
     /// <summary>A rounded card with a rim and (for buttons) a lighter band on top; panels behind rows go without it.</summary>
-    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18, bool band = true)
+    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18, bool band = true) =>
+        ArtMemo.Of(("SceneKit.Card", name, w, h, face, rim, radius, band), () =>
     {
         var pc = new PixelCanvas(w, h, Rgba.Clear);
         pc.RoundRect(2, 2, w - 2, h - 2, radius, rim);
         pc.RoundRect(7, 7, w - 7, h - 7, radius - 5, face);
         if (band) pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
         return pc.ToTexture(name);
-    }
+    });
 
     /// <summary>The dark board of the ranking and of the name screen's error: one even face, nothing showing through.</summary>
     public static readonly Rgba BoardFace = new(14, 16, 38, 250);
