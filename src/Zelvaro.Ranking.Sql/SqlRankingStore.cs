@@ -42,27 +42,58 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Creates a record. With a registration key the id is the one the key makes, and a key the store holds
+    /// already answers that id again and changes nothing (a device that lost the first answer asks once more).
+    /// </summary>
     public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckCreate(fields, clock.GetUtcNow());
-        var id = RankingIds.NewId();
+        RankingRules.CheckRegistrationKey(extras);
+        var key = extras?.RegistrationKey;
+        var registration = key == null ? null : RankingIds.RegistrationHashOf(key);
+        var id = key == null ? RankingIds.NewId() : RankingIds.IdFromRegistrationKey(key)!;
         var hash = RankingIds.HashOf(id)!;
-        await RunAsync(async (c, ct) =>
+        try
         {
-            await using var tx = await c.BeginTransactionAsync(ct);
-            var p = new List<(string, object)> { ("@id", hash) };
-            foreach (var key in RankingKeys.All) p.Add(("@" + key.Column, DbValue(ValueOf(fields, key))));
-            p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
-            await ExecuteAsync(c, tx,
-                $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES (@id, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
-                ct, [.. p]);
-            await AdjustCountsAsync(c, tx, [
-                new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
-                new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
-            await tx.CommitAsync(ct);
-            return 0;
-        }, cancel, write: true);
+            await RunAsync(async (c, ct) =>
+            {
+                await using var tx = await c.BeginTransactionAsync(ct);
+                if (registration != null && await HoldsAsync(c, tx, registration, ct)) return 0;
+                var p = new List<(string, object)> { ("@id", hash), ("@reg", (object?)registration ?? DBNull.Value) };
+                foreach (var k in RankingKeys.All) p.Add(("@" + k.Column, DbValue(ValueOf(fields, k))));
+                p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
+                await ExecuteAsync(c, tx,
+                    $"INSERT INTO ranking (id_hash, {SqlSchema.RegistrationColumn}, {SqlSchema.Columns}, scoreday) VALUES (@id, @reg, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
+                    ct, [.. p]);
+                await AdjustCountsAsync(c, tx, [
+                    new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
+                    new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
+                await tx.CommitAsync(ct);
+                return 0;
+            }, cancel, write: true);
+        }
+        catch (RankingStoreException) when (registration != null)
+        {
+            // Two creations with one key at once: the one that lost the race on an index answers as a repeat.
+            bool held;
+            try
+            {
+                held = await RunAsync((c, ct) => HoldsAsync(c, null, registration, ct), cancel);
+            }
+            catch (RankingStoreException)
+            {
+                held = false;
+            }
+            if (!held) throw;
+        }
         return id;
+    }
+
+    private static async Task<bool> HoldsAsync(DbConnection c, DbTransaction? tx, byte[] registration, CancellationToken cancel)
+    {
+        await using var cmd = Command(c, tx, $"SELECT 1 FROM ranking WHERE {SqlSchema.RegistrationColumn} = @reg", ("@reg", registration));
+        return await cmd.ExecuteScalarAsync(cancel) != null;
     }
 
     public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>

@@ -54,6 +54,13 @@ public static class RankingRules
         if (fields.Count != RankingKeys.All.Count) throw Invalid("a record needs all six keys");
     }
 
+    /// <summary>A creation's registration key, when it carries one: the canonical base64url of 16 bytes.</summary>
+    public static void CheckRegistrationKey(RankingExtras? extras)
+    {
+        if (extras?.RegistrationKey is { } key && !RankingIds.IsRegistrationKey(key))
+            throw Invalid("\"registrationKey\" must be 22 characters of base64url (16 bytes)");
+    }
+
     /// <summary>The day's best is one of all the bouts, so it is never above the best of all time.</summary>
     public static void CheckScores(long hiscore, long score)
     {

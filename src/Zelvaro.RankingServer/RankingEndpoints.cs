@@ -35,6 +35,7 @@ internal static class RankingEndpoints
             var (fields, extras) = RankingJson.ReadCreate(json);
             // The cheap rules first, so a refused record costs no replay.
             RankingRules.CheckCreate(fields, clock.GetUtcNow());
+            RankingRules.CheckRegistrationKey(extras);
             if (verifier != null)
                 (await ProvenScores.ProveAsync(verifier, fields, extras, ct)).Check(fields, held: null);
             var id = await store.CreateAsync(fields, extras, ct);

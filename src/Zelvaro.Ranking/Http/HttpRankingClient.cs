@@ -29,6 +29,7 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
     public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckCreate(fields);
+        RankingRules.CheckRegistrationKey(extras);
         var answer = await PostAsync(ClassPath, RankingJson.WriteCreate(fields, extras), HttpStatusCode.Created, cancel);
         var id = Read(() => RankingJson.ReadCreated(answer));
         return RankingIds.HashOf(id) != null ? id : throw Malformed();

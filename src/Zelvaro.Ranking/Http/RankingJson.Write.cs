@@ -14,6 +14,7 @@ public static partial class RankingJson
     {
         WriteFields(w, fields);
         WriteExtras(w, extras);
+        if (extras?.RegistrationKey is { } key) w.WriteString(RegistrationKey, key);
     });
 
     public static byte[] WriteUpdate(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null) => Write(w =>

@@ -11,6 +11,9 @@ public static partial class RankingJson
     public const string ObjectId = "objectId";
     public const string HiscoreReplay = "hiscoreReplay", ScoreReplay = "scoreReplay";
 
+    /// <summary>The create's optional member beside the six keys: the device's registration key.</summary>
+    public const string RegistrationKey = "registrationKey";
+
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
     /// <summary>A create's keys and what comes beside them (the replays of its scores).</summary>
@@ -174,6 +177,12 @@ public static partial class RankingJson
             if (allowId && m.Name == ObjectId)
             {
                 id = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : throw Invalid("\"objectId\" must be a text");
+                continue;
+            }
+            if (extras != null && !allowId && m.Name == RegistrationKey)
+            {
+                var registration = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString()! : throw Invalid("\"registrationKey\" must be a text");
+                extras = extras with { RegistrationKey = registration };
                 continue;
             }
             if (extras != null && m.Name is HiscoreReplay or ScoreReplay)

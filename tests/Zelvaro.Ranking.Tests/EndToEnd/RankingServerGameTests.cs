@@ -1,3 +1,4 @@
+using Zelvaro.Game.Ranking;
 using Microsoft.AspNetCore.Builder;
 using Zelvaro.Engine;
 using Zelvaro.Game.Platform;
@@ -187,7 +188,7 @@ public sealed class RankingServerGameTests : IAsyncLifetime
             Assert.Equal("ALICE2", SavedData.Text(a.Game, "name"));
             Assert.Equal(await ServerPage(0), a.Board());
             Assert.Equal(["1ST BOB 500", "2ND ALICE2 300"], a.Board().Take(2));
-            Assert.Equal(Rgba.Red, RankingKit.Board(a.Game).txtName[1].Color);
+            Assert.Equal(SceneRanking.OwnRow, RankingKit.Board(a.Game).txtName[1].Color);
             Assert.Equal(Rgba.White, RankingKit.Board(a.Game).txtName[0].Color);
 
             var board = RankingKit.Board(a.Game);
