@@ -75,6 +75,9 @@ internal sealed class PostgresEngine : SqlEngine
         "CREATE INDEX IF NOT EXISTS ranking_tally_delta_key ON ranking_tally_delta (board, level, bucket)",
     ];
 
+    public override Task AddMissingColumnsAsync(SqlSession session, CancellationToken cancel) =>
+        session.ExecuteAsync($"ALTER TABLE ranking ADD COLUMN IF NOT EXISTS {SqlSchema.RegistrationColumn} BYTEA", cancel);
+
     public override string LockRow => " FOR UPDATE";
 
     // Npgsql sends a command's statements with one sync, so the server runs them in one implicit transaction.

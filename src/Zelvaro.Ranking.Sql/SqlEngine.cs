@@ -25,6 +25,9 @@ internal abstract class SqlEngine : IDisposable
     /// <summary>The table statements, run at start when the tables are missing.</summary>
     public abstract IReadOnlyList<string> TableStatements { get; }
 
+    /// <summary>Adds the columns that a database made by an earlier version lacks (before their indexes are made).</summary>
+    public abstract Task AddMissingColumnsAsync(SqlSession session, CancellationToken cancel);
+
     /// <summary>Runs before the schema's transaction (what cannot run inside one).</summary>
     public virtual Task BeforeSchemaAsync(SqlSession session, CancellationToken cancel) => Task.CompletedTask;
 

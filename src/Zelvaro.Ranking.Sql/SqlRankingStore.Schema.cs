@@ -16,6 +16,8 @@ public sealed partial class SqlRankingStore
         return await s.InTransactionAsync(async () =>
         {
             foreach (var sql in engine.TableStatements) await s.ExecuteAsync(sql, ct);
+            await s.ExecuteAsync(SqlSchema.HealthTable, ct);
+            await engine.AddMissingColumnsAsync(s, ct);
             await s.ExecuteAsync(SqlSchema.VersionTable, ct);
             foreach (var sql in SqlSchema.Indexes) await s.ExecuteAsync(sql, ct);
             var found = await s.ScalarAsync(new SqlStatement().Add("SELECT MAX(version) FROM ranking_schema"), ct);

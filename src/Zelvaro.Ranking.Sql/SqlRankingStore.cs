@@ -10,17 +10,22 @@ namespace Zelvaro.Ranking.Sql;
 public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 {
     private readonly SqlEngine engine;
+    private readonly TimeProvider clock;
 
-    private SqlRankingStore(SqlEngine engine) => this.engine = engine;
+    private SqlRankingStore(SqlEngine engine, TimeProvider? clock)
+    {
+        this.engine = engine;
+        this.clock = clock ?? TimeProvider.System;
+    }
 
-    /// <summary>Opens (and makes, when missing) the SQLite file and its schema.</summary>
-    public static Task<SqlRankingStore> OpenSqliteAsync(string path, CancellationToken cancel = default) =>
-        OpenAsync(new SqliteEngine(path), cancel);
+    /// <summary>Opens (and makes, when missing) the SQLite file and its schema; <paramref name="clock"/> bounds the records' dates.</summary>
+    public static Task<SqlRankingStore> OpenSqliteAsync(string path, TimeProvider? clock = null, CancellationToken cancel = default) =>
+        OpenAsync(new SqliteEngine(path), clock, cancel);
 
     /// <summary>Opens a store on another engine's database and makes the schema when missing.</summary>
-    internal static async Task<SqlRankingStore> OpenAsync(SqlEngine engine, CancellationToken cancel)
+    internal static async Task<SqlRankingStore> OpenAsync(SqlEngine engine, TimeProvider? clock, CancellationToken cancel)
     {
-        var store = new SqlRankingStore(engine);
+        var store = new SqlRankingStore(engine, clock);
         try
         {
             await store.RunAsync((s, ct) => store.MigrateAsync(s, ct), cancel);
@@ -34,39 +39,87 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Creates a record. With a registration key the id is the one the key makes, and a key the store holds
+    /// already answers that id again and changes nothing (a device that lost the first answer asks once more).
+    /// </summary>
     public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
-        RankingRules.CheckCreate(fields);
-        var id = RankingIds.NewId();
+        RankingRules.CheckCreate(fields, clock.GetUtcNow());
+        RankingRules.CheckRegistrationKey(extras);
+        var key = extras?.RegistrationKey;
+        var registration = key == null ? null : RankingIds.RegistrationHashOf(key);
+        var id = key == null ? RankingIds.NewId() : RankingIds.IdFromRegistrationKey(key)!;
         var hash = RankingIds.HashOf(id)!;
         var hiscore = ValueOf(fields, RankingKeys.Hiscore).Integer;
         var score = ValueOf(fields, RankingKeys.Score).Integer;
         var hiscoredate = SqlTally.Code(ValueOf(fields, RankingKeys.Hiscoredate).Text!);
         var scoreday = RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!);
         var s = new SqlStatement();
-        s.Add($"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES ({s.P(hash)}");
-        foreach (var key in RankingKeys.All) s.Add(", " + s.P(DbValue(ValueOf(fields, key))));
+        s.Add($"INSERT INTO ranking (id_hash, {SqlSchema.RegistrationColumn}, {SqlSchema.Columns}, scoreday) VALUES ({s.P(hash)}, {s.P((object?)registration ?? DBNull.Value)}");
+        foreach (var k in RankingKeys.All) s.Add(", " + s.P(DbValue(ValueOf(fields, k))));
         s.Add($", {s.P(scoreday)});");
         engine.AddTally(s, SqlTally.Net([
             (SqlSchema.BoardAll, SqlTally.AllKey(hiscore, SqlTally.DayOf(hiscoredate)), +1),
             (SqlSchema.BoardToday, SqlTally.TodayKey(score, scoreday + 1), +1)]));
-        await RunAsync((session, ct) => engine.BatchIsAtomic
-            ? session.ExecuteAsync(s, ct)
-            : session.InTransactionAsync(() => session.ExecuteAsync(s, ct), ct), cancel, write: true);
+        try
+        {
+            await RunAsync((session, ct) =>
+            {
+                // Without a key, one batch that runs all or none where the engine allows it (no transaction's round trips).
+                if (registration == null && engine.BatchIsAtomic) return session.ExecuteAsync(s, ct);
+                return session.InTransactionAsync(async () =>
+                    registration != null && await HoldsAsync(session, registration, ct) ? 0 : await session.ExecuteAsync(s, ct), ct);
+            }, cancel, write: true);
+        }
+        catch (RankingStoreException) when (registration != null)
+        {
+            // Two creations with one key at once: the one that lost the race on an index answers as a repeat.
+            bool held;
+            try
+            {
+                held = await RunAsync((session, ct) => HoldsAsync(session, registration, ct), cancel);
+            }
+            catch (RankingStoreException)
+            {
+                held = false;
+            }
+            if (!held) throw;
+        }
         return id;
     }
 
-    public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
+    private static async Task<bool> HoldsAsync(SqlSession session, byte[] registration, CancellationToken cancel)
     {
-        RankingRules.CheckUpdate(fields);
+        var s = new SqlStatement();
+        s.Add($"SELECT 1 FROM ranking WHERE {SqlSchema.RegistrationColumn} = {s.P(registration)}");
+        return await session.ScalarAsync(s, cancel) is not (null or DBNull);
+    }
+
+    public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>
+        UpdateCheckedAsync(objectId, fields, extras, null, cancel);
+
+    /// <summary>
+    /// The update, with <paramref name="check"/> called on the record as it stands, inside the transaction that changes
+    /// it and before anything is written: a check that throws a <see cref="RankingStoreException"/> leaves the record as
+    /// it was. The server's score proofs compare the values given with the ones held this way, so no other writer can
+    /// come between the comparison and the write.
+    /// </summary>
+    public Task UpdateCheckedAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras, Action<RankingRow>? check,
+        CancellationToken cancel = default)
+    {
+        RankingRules.CheckUpdate(fields, clock.GetUtcNow());
         var hash = RankingIds.HashOf(objectId) ?? throw NotFound();
         return RunAsync((session, ct) => session.InTransactionAsync(async () =>
         {
             var read = new SqlStatement();
-            read.Add($"SELECT hiscore, hiscoredate, score, scoreday FROM ranking WHERE id_hash = {read.P(hash)}{engine.LockRow}");
-            var old = await session.RowsAsync(read, r => (Hiscore: r.GetInt64(0), Hiscoredate: r.GetString(1), Score: r.GetInt64(2), Scoreday: r.GetInt64(3)), ct);
-            if (old.Count == 0) throw NotFound();
-            var (hiscore, hiscoredate, score, scoreday) = old[0];
+            read.Add($"SELECT {SqlSchema.Columns} FROM ranking WHERE id_hash = {read.P(hash)}{engine.LockRow}");
+            var found = await session.RowsAsync(read, Row, ct);
+            if (found.Count == 0) throw NotFound();
+            var held = found[0];
+            RankingRules.CheckScores(Find(fields, RankingKeys.Hiscore)?.Integer ?? held.Hiscore, Find(fields, RankingKeys.Score)?.Integer ?? held.Score);
+            check?.Invoke(held);
+            var (hiscore, hiscoredate, score, scoreday) = (held.Hiscore, held.Hiscoredate, held.Score, RankingDays.DayOf(held.Scoredate));
             var (oldAll, oldToday) = (SqlTally.AllKey(hiscore, SqlTally.DayOf(SqlTally.Code(hiscoredate))), SqlTally.TodayKey(score, scoreday + 1));
 
             var s = new SqlStatement();
@@ -121,11 +174,14 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 
     public void Dispose() => engine.Dispose();
 
-    private static RankingValue ValueOf(IReadOnlyList<RankingField> fields, RankingKey key)
+    private static RankingValue ValueOf(IReadOnlyList<RankingField> fields, RankingKey key) =>
+        Find(fields, key) ?? throw RankingRules.Invalid($"\"{key.Name}\" is missing");
+
+    private static RankingValue? Find(IReadOnlyList<RankingField> fields, RankingKey key)
     {
         foreach (var f in fields)
             if (f.Key == key.Name) return f.Value;
-        throw RankingRules.Invalid($"\"{key.Name}\" is missing");
+        return null;
     }
 
     private static object DbValue(RankingValue v) => v.IsText ? v.Text! : v.Integer;

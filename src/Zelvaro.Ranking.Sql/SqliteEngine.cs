@@ -96,6 +96,14 @@ internal sealed class SqliteEngine(string path) : SqlEngine
     public override Task BeforeSchemaAsync(SqlSession session, CancellationToken cancel) =>
         session.ExecuteAsync("PRAGMA journal_mode = WAL", cancel);
 
+    public override async Task AddMissingColumnsAsync(SqlSession session, CancellationToken cancel)
+    {
+        var has = new SqlStatement();
+        has.Add($"SELECT count(*) FROM pragma_table_info('ranking') WHERE name = {has.P(SqlSchema.RegistrationColumn)}");
+        if (await session.LongAsync(has, cancel) > 0) return;
+        await session.ExecuteAsync($"ALTER TABLE ranking ADD COLUMN {SqlSchema.RegistrationColumn} BLOB", cancel);
+    }
+
     public override SemaphoreSlim? WriteGate { get; } = new(1, 1);
 
     public override string LockRow => "";

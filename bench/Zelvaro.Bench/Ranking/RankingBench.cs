@@ -97,6 +97,8 @@ internal static class RankingBench
         settings["RateLimit:ReadPermits"] = int.MaxValue.ToString(Inv);
         settings["RateLimit:WritePermits"] = int.MaxValue.ToString(Inv);
         settings["Logging:LogLevel:Default"] = "Warning";
+        // The store's speed: the scores of the load are not replayed (the verify benchmark weighs that).
+        settings["Scores:Verify"] = "off";
         var app = await RankingServerApp.BuildAsync([], settings);
         await app.StartAsync();
         // The bare runs read the same database through a store of their own.

@@ -119,10 +119,12 @@ internal static class RankingLoad
                 await Timed(run, key + " own page", () => store.QueryAsync(Page(skip)));
                 if (updates && random.Next(2) == 0)
                 {
-                    var id = fill.Ids[random.Next(RankingFill.KeptIds)];
+                    var k = random.Next(RankingFill.KeptIds);
+                    var id = fill.Ids[k];
                     await Timed(run, "update", async () =>
                     {
-                        await store.UpdateAsync(id, [new("score", RankingValue.Of(random.Next(50_000))),
+                        // A day's score is never above the record's best.
+                        await store.UpdateAsync(id, [new("score", RankingValue.Of(random.Next((int)Math.Min(50_000, fill.Rows[k].Hiscore) + 1))),
                             new("scoredate", RankingValue.Of(RankingFill.Code(DateTime.UtcNow)))]);
                         return 0;
                     });
