@@ -24,13 +24,14 @@ public class TallyConcurrencyTests
             for (var i = 0; i < 12; i++)
             {
                 // Few distinct scores and days, so that writers meet on the same buckets.
-                ids.Add(await store.CreateAsync(Fields($"W{w}N{i}", random.Next(4) * 1000, At(random.Next(3) * 1440), random.Next(3) - 1, At(random.Next(3) * 1440))));
+                // A day's score is never above the best, which is at least 1000 here.
+                ids.Add(await store.CreateAsync(Fields($"W{w}N{i}", (random.Next(4) + 1) * 1000, At(random.Next(3) * 1440), random.Next(3) - 1, At(random.Next(3) * 1440))));
                 var id = ids[random.Next(ids.Count)];
                 await store.UpdateAsync(id, random.Next(3) switch
                 {
                     0 => [Set("score", random.Next(5)), Set("scoredate", At(random.Next(4) * 1440))],
-                    1 => [Set("hiscore", random.Next(4) * 1000), Set("hiscoredate", At(random.Next(4) * 1440))],
-                    _ => [Set("hiscore", random.Next(4) * 1000), Set("score", random.Next(5))],
+                    1 => [Set("hiscore", (random.Next(4) + 1) * 1000), Set("hiscoredate", At(random.Next(4) * 1440))],
+                    _ => [Set("hiscore", (random.Next(4) + 1) * 1000), Set("score", random.Next(5))],
                 });
             }
         })).ToArray();
