@@ -5,8 +5,8 @@ using Zelvaro.Desktop.Rendering.Feel;
 namespace Zelvaro.Bench;
 
 /// <summary>
-/// The renderer's feel of the street (signals, effects, shake, shadows, streaks) worked out for every frame of
-/// the busy bout the main bench plays: its own time and bytes per frame, apart from the bout's.
+/// The renderer's feel of the street (the told events dressed, effects, shake, shadows, streaks) worked out for
+/// every frame of the busy bout the main bench plays: its own time and bytes per frame, apart from the bout's.
 /// </summary>
 internal static class FeelBench
 {
@@ -14,7 +14,8 @@ internal static class FeelBench
     {
         var warmFrames = quick ? 20_000 : 60_000;
         var measuredFrames = quick ? 200_000 : 1_000_000;
-        using var bout = new HeadlessBout(4, seed: 7);
+        var feel = new BoutFeel();
+        using var bout = new HeadlessBout(4, seed: 7, feel.Outlet);
         var m = bout.Main;
         while (m.level < 19)
         {
@@ -22,7 +23,6 @@ internal static class FeelBench
             m.ShowLevel();
         }
         var player = new AutoPlayer(m);
-        var feel = new BoutFeel();
         for (var i = 0; i < warmFrames; i++)
         {
             player.Think();
@@ -41,7 +41,7 @@ internal static class FeelBench
             feel.Update(bout.World);
             clock.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            events += feel.Signals.Count;
+            events += feel.Dressed.Length;
             effects += feel.Effects.LiveBits + feel.Effects.LiveBlobs;
         }
         if (!(m.FlagStart && m.FlagLife))

@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Zelvaro.Desktop.Hosting;
 using Zelvaro.Desktop.Rendering;
+using Zelvaro.Desktop.Rendering.Feel;
 
 namespace Zelvaro.Bench.Render;
 
@@ -26,7 +27,8 @@ internal static class BoutFrames
         // For comparing pictures between builds: the last frame of the same fixed steps as a PNG.
         var shot = args.Length > 5 && args[4] == "--shot" ? args[5] : null;
 
-        using var bout = new HeadlessBout(mode: 4, seed: 7);
+        var told = new PresentationQueue();
+        using var bout = new HeadlessBout(mode: 4, seed: 7, told);
         var m = bout.Main;
         while (m.level < 19)
         {
@@ -39,6 +41,8 @@ internal static class BoutFrames
             player.Think();
             bout.Step();
         }
+        // The warm-up is not drawn: its hits are not dressed either.
+        told.Clear();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa > 0 ? ConfigFlags.Msaa4xHint : 0);
@@ -51,6 +55,7 @@ internal static class BoutFrames
         var world = bout.World;
         var dataDir = BenchProcess.TempDataDir();
         var r = new Renderers(dataDir);
+        r.Scene.Feel.Listen(told);
         ScreenFit.Apply(world);
         r.Cache.Refresh(world);
 

@@ -106,6 +106,7 @@ public sealed class GameHost
         var dialogs = built.Dialogs;
         var video = built.Video;
         var ranking = built.Ranking;
+        scene3d.Feel.Listen(built.Presentation);
         var dialogView = new DialogView(dialogs, canvas);
         var videoView = new VideoView(video, canvas, scene3d, platform);
         var fixedFrames = built.FixedFrames;
