@@ -9,7 +9,8 @@ namespace Zelvaro.Bench.Render;
 
 /// <summary>
 /// One window at one size and MSAA: a MASTER bout at its last level, played by the scripted player at fixed
-/// 1/60 s steps, drawn as fast as the renderer allows; figures of frame 100 onward.
+/// 1/60 s steps, drawn as fast as the renderer allows; figures of frame 100 onward. Then the draw list of one
+/// more such frame replayed bare as many times, the floor under those figures.
 /// </summary>
 internal static class BoutFrames
 {
@@ -99,6 +100,11 @@ internal static class BoutFrames
             end[k] = (t4 - t3) * tick;
             total[k] = (t4 - t0) * tick;
         }
+        var bare = Bare(r, record, () =>
+        {
+            player.Think();
+            bout.Step();
+        }, world, n, out var tape, out var samePicture);
         var alive = m.FlagStart && m.FlagLife;
         var bottles = m.GetBottleNum();
         r.Dispose();
@@ -110,11 +116,64 @@ internal static class BoutFrames
             return 1;
         }
 
+        var (meshes, quads) = BareReplay.Count(tape);
+        Console.WriteLine(string.Create(inv,
+            $"  bare replay of the frame after them: {tape.Length} calls, {meshes} meshes and {quads} canvas quads, {(samePicture ? "the same picture as the game's" : "NOT the game's picture")}"));
         Console.WriteLine(string.Create(inv,
             $"  phases at {w}x{h}, msaa {msaa} (median ms): simulation {Median(sim):F2}, 3D submit {Median(s3d):F2}, canvas submit {Median(s2d):F2}, end of frame {Median(end):F2}; {bottles} bottles on the street at the end; {Math.Ceiling((double)renderBytes / n):F0} bytes allocated per frame by the drawing"));
         Console.WriteLine(string.Create(inv,
             $"render bout: median {Median(total):F1} ms, p99 {Percentile(total, 0.99):F1} ms at {w}x{h}, msaa {msaa}"));
+        Console.WriteLine(string.Create(inv, $"bare replay: median {Median(bare):F1} ms, game/bare {Median(total) / Median(bare):F2}"));
+        if (!samePicture)
+        {
+            Console.WriteLine("render bout: the bare replay does not draw the game's picture, so its figure is not the game's floor");
+            return 1;
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// One frame more as the game draws it, its draw calls written down on the way; then that list drawn bare
+    /// (plain Raylib calls, nothing else) once to compare the pictures and <paramref name="n"/> times to time it.
+    /// </summary>
+    private static double[] Bare(Renderers r, FrameRecord record, Action step, Engine.World world, int n, out DrawOp[] tape, out bool samePicture)
+    {
+        step();
+        r.Calls.ClearTape();
+        r.Calls.Recording = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        record.Begin();
+        r.Scene.Prepare(world);
+        r.Scene.Record(record);
+        r.Scene.DrawPrepared();
+        r.Canvas.Prepare(world);
+        r.Canvas.Record(record);
+        r.Canvas.DrawPrepared();
+        r.Calls.Recording = false;
+        var game = BareReplay.Picture();
+        Raylib.EndDrawing();
+        tape = [.. r.Calls.Tape];
+        r.Calls.ClearTape();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        BareReplay.Draw(tape);
+        samePicture = game.AsSpan().SequenceEqual(BareReplay.Picture());
+        Raylib.EndDrawing();
+
+        var tick = 1000.0 / Stopwatch.Frequency;
+        var times = new double[n];
+        for (var k = 0; k < n; k++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            BareReplay.Draw(tape);
+            Raylib.EndDrawing();
+            times[k] = (Stopwatch.GetTimestamp() - t0) * tick;
+        }
+        return times;
     }
 
     private static double Median(double[] v) => Percentile(v, 0.5);
