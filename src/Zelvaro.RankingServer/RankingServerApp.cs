@@ -71,7 +71,7 @@ public static class RankingServerApp
 
     private static async Task<SqlRankingStore> OpenStoreAsync(ServerSettings s) =>
         s.Provider == ServerSettings.Postgres
-            ? await SqlRankingStore.OpenPostgresAsync(s.PostgresConnection)
+            ? await PostgresRankingStore.OpenAsync(s.PostgresConnection)
             : await SqlRankingStore.OpenSqliteAsync(s.SqlitePath);
 
     private static void ConfigureLimits(RateLimiterOptions o, ServerSettings s)

@@ -54,7 +54,7 @@ internal static class RankingBench
         try
         {
             var inSchema = new Npgsql.NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
-            await RunOne("PostgreSQL", fill, seconds, () => SqlRankingStore.OpenPostgresAsync(inSchema),
+            await RunOne("PostgreSQL", fill, seconds, () => PostgresRankingStore.OpenAsync(inSchema),
                 new() { ["Store:Provider"] = "Postgres", ["ConnectionStrings:Ranking"] = inSchema });
         }
         finally

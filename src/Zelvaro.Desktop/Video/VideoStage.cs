@@ -39,7 +39,7 @@ public sealed class VideoStage
     public VideoStage(IPlatformServices platform)
     {
         World = new World(new SeededRandom(11), new Prefs(), platform);
-        var cam = SceneKit.Camera(World, new Vector3(0f, 7.4f, -15f), Vector3.Zero, MainScene.CameraFieldOfView, "Video Camera");
+        var cam = SceneKit.Camera(World, new Vector3(0f, 7.4f, -15f), Vector3.Zero, MainLayout.CameraFieldOfView, "Video Camera");
         cam.Background = new Rgba(28, 34, 66);
         Street.Build(World);
         World.Find("AGAIN")?.SetActive(false);
@@ -50,7 +50,7 @@ public sealed class VideoStage
         for (var i = 0; i < poses.Length; i++) poses[i] = Art.Fighter(i);
         var player = World.CreateRoot("PLAYER");
         fighter = SceneKit.Model(player, "Player", poses[0], new Material("fighter", Rgba.White),
-            new Vector3(0, MainScene.GroundY, MainScene.FighterZ), new Vector3(MainScene.FighterScale));
+            new Vector3(0, MainLayout.GroundY, MainLayout.FighterZ), new Vector3(MainLayout.FighterScale));
 
         var root = World.CreateRoot("BOTTLE");
         var mesh = Art.Bottle();
@@ -150,5 +150,5 @@ public sealed class VideoStage
 
     private static int Lane(int k) => k * 7 % 3;
 
-    private static float LaneY(int k) => MainScene.LaneY[Lane(k)];
+    private static float LaneY(int k) => MainLayout.LaneY[Lane(k)];
 }

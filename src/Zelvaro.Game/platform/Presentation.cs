@@ -29,7 +29,7 @@ public sealed class StreetCast
 {
     public static readonly StreetCast Empty = new(null, null, [], []);
 
-    public StreetCast(MeshRenderer? fighter, Mesh? standing, GameObject[] bottles, GameObject[] bombs, float groundY = MainScene.GroundY)
+    public StreetCast(MeshRenderer? fighter, Mesh? standing, GameObject[] bottles, GameObject[] bombs, float groundY = MainLayout.GroundY)
     {
         Fighter = fighter;
         Standing = standing;

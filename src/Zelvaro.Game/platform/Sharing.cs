@@ -8,17 +8,3 @@ public interface IShare
     /// <summary>Opens the game's page in the store.</summary>
     void OpenStorePage(string androidId, string iosId);
 }
-
-public sealed class RecordingShare : IShare
-{
-    public List<(string text, string url, byte[]? image, string? path)> Posts { get; } = new();
-    public List<(string android, string ios)> StorePages { get; } = new();
-
-    public void ComposePost(string text, string url, byte[]? image, string? imagePath, Action<bool> completion)
-    {
-        Posts.Add((text, url, image, imagePath));
-        completion(true);
-    }
-
-    public void OpenStorePage(string androidId, string iosId) => StorePages.Add((androidId, iosId));
-}

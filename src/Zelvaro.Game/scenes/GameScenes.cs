@@ -14,11 +14,11 @@ public static class GameScenes
 
     public static void RegisterAll(World world)
     {
-        world.Scenes.Register(Title, TitleScene.Build);
-        world.Scenes.Register(Instruction, InstructionScene.Build);
-        world.Scenes.Register(Select, SelectScene.Build);
-        world.Scenes.Register(Main, MainScene.Build);
-        world.Scenes.Register(Ranking, RankingScene.Build);
-        world.Scenes.Register(Name, NameScene.Build);
+        world.Scenes.Register(Title, TitleLayout.Build);
+        world.Scenes.Register(Instruction, InstructionLayout.Build);
+        world.Scenes.Register(Select, SelectLayout.Build);
+        world.Scenes.Register(Main, MainLayout.Build);
+        world.Scenes.Register(Ranking, RankingLayout.Build);
+        world.Scenes.Register(Name, NameLayout.Build);
     }
 }

@@ -107,7 +107,7 @@ public static class Street
         var look = new Material("pause.shade", new Rgba(8, 10, 30, 150), unlit: true);
         // The upright sheet stands on the height of the lying one, which covers the road from it to the camera,
         // so that no line of sight passes through both and nothing is dimmed twice.
-        const float floorY = MainScene.GroundY + 0.05f;
+        const float floorY = MainLayout.GroundY + 0.05f;
         var shade = SceneKit.Model(bg, Bout.SceneMain.PauseShadeName, BoardArt.Panel("pause.shade", new Vector2(90, 60)), look,
             new Vector3(0, floorY + 30, PauseShadeZ));
         var floor = SceneKit.Model(shade.GameObject, "floor", BoardArt.Panel("pause.shade.floor", new Vector2(90, 20)), look,

@@ -1,0 +1,126 @@
+using Microsoft.AspNetCore.Builder;
+using Npgsql;
+using Zelvaro.Ranking;
+using Zelvaro.Ranking.Http;
+using Zelvaro.Ranking.Sql;
+using Zelvaro.RankingServer;
+
+namespace Zelvaro.Tests.Ranking;
+
+public enum Backend { Sqlite, HttpSqlite, HttpPostgres }
+
+/// <summary>
+/// A fresh, empty store of one back end: the SQL store on a temporary SQLite file, or the HTTP client of a real
+/// server on a loopback port over SQLite or over its own schema in the test PostgreSQL.
+/// </summary>
+internal sealed class StoreUnderTest : IAsyncDisposable
+{
+    private readonly string folder;
+    private readonly WebApplication? server;
+    private readonly string? pgSchema;
+
+    public IRankingStore Store { get; }
+    public Uri? Address { get; }
+
+    private StoreUnderTest(string folder, IRankingStore store, WebApplication? server, Uri? address, string? pgSchema)
+    {
+        this.folder = folder;
+        Store = store;
+        this.server = server;
+        Address = address;
+        this.pgSchema = pgSchema;
+    }
+
+    public static IEnumerable<object[]> All => Enum.GetValues<Backend>().Select(b => new object[] { b });
+
+    public static async Task<StoreUnderTest> StartAsync(Backend backend, IDictionary<string, string?>? serverSettings = null,
+        Action<WebApplicationBuilder>? configure = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("zelvaro-ranking-").FullName;
+        var file = Path.Combine(folder, "ranking.db");
+        if (backend == Backend.Sqlite)
+            return new StoreUnderTest(folder, await SqlRankingStore.OpenSqliteAsync(file), null, null, null);
+
+        var settings = new Dictionary<string, string?>
+        {
+            ["Urls"] = "http://127.0.0.1:0",
+            ["Store:Sqlite"] = file,
+            ["RateLimit:ReadPermits"] = "100000",
+            ["RateLimit:WritePermits"] = "100000",
+            ["Logging:LogLevel:Default"] = "Warning",
+        };
+        string? schema = null;
+        if (backend == Backend.HttpPostgres)
+        {
+            (settings["ConnectionStrings:Ranking"], schema) = await TestPostgres.NewSchemaAsync();
+            settings["Store:Provider"] = "Postgres";
+        }
+        foreach (var (k, v) in serverSettings ?? new Dictionary<string, string?>()) settings[k] = v;
+        var app = await RankingServerApp.BuildAsync([], settings, configure);
+        await app.StartAsync();
+        var address = RankingServerApp.AddressOf(app);
+        return new StoreUnderTest(folder, new HttpRankingClient(address, 10), app, address, schema);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        (Store as IDisposable)?.Dispose();
+        if (server != null)
+        {
+            await server.StopAsync();
+            await server.DisposeAsync();
+        }
+        if (pgSchema != null) await TestPostgres.DropSchemaAsync(pgSchema);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A pooled handle on another thread may still hold the file a moment; the temp folder is left behind.
+        }
+    }
+}
+
+/// <summary>
+/// The PostgreSQL of the test run, named by ZELVARO_TEST_POSTGRES (an Npgsql connection string). Without it the
+/// PostgreSQL cases are skipped, except under CI, where they fail.
+/// </summary>
+internal static class TestPostgres
+{
+    public const string Variable = "ZELVARO_TEST_POSTGRES";
+
+    public static string? ConnectionString => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
+
+    /// <summary>Skips the case when it needs PostgreSQL and none is given outside CI.</summary>
+    public static void SkipUnlessPresent(Backend backend)
+    {
+        if (backend != Backend.HttpPostgres || ConnectionString != null) return;
+        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (ci) Assert.Fail($"{Variable} is not set, and CI must run the PostgreSQL cases");
+        Skip.If(true, $"{Variable} is not set: no PostgreSQL to test against");
+    }
+
+    public static async Task<(string ConnectionString, string Schema)> NewSchemaAsync()
+    {
+        var schema = "t" + Guid.NewGuid().ToString("N");
+        await using (var c = new NpgsqlConnection(ConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var b = new NpgsqlConnectionStringBuilder(ConnectionString) { SearchPath = schema };
+        return (b.ConnectionString, schema);
+    }
+
+    public static async Task DropSchemaAsync(string schema)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var c = new NpgsqlConnection(ConnectionString);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
