@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Zelvaro.Desktop.Rendering;
 
@@ -85,6 +86,28 @@ internal static unsafe class BareReplay
                     break;
             }
         }
+    }
+
+    /// <summary>One whole frame of the list alone, in milliseconds.</summary>
+    public static double Frame(DrawOp[] tape)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Draw(tape);
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Whether a frame of the list alone shows that picture, byte for byte.</summary>
+    public static bool ShowsPicture(DrawOp[] tape, byte[] picture)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Draw(tape);
+        var same = picture.AsSpan().SequenceEqual(Picture());
+        Raylib.EndDrawing();
+        return same;
     }
 
     /// <summary>What has been drawn so far this frame, as bytes (to see that the replay shows the game's picture).</summary>

@@ -9,8 +9,8 @@ namespace Zelvaro.Bench.Render;
 
 /// <summary>
 /// One window at one size and MSAA: a MASTER bout at its last level, played by the scripted player at fixed
-/// 1/60 s steps, drawn as fast as the renderer allows; figures of frame 100 onward. Then the draw list of one
-/// more such frame replayed bare as many times, the floor under those figures.
+/// 1/60 s steps, drawn as fast as the renderer allows; figures of frame 100 onward. Between those frames the
+/// draw list of frame 99 is replayed bare, the floor under those figures.
 /// </summary>
 internal static class BoutFrames
 {
@@ -69,8 +69,15 @@ internal static class BoutFrames
         var tick = 1000.0 / Stopwatch.Frequency;
         var record = new FrameRecord();
         long renderBytes = 0;
+        // The last frame before the figures is written down as it is drawn; after each measured frame that list is
+        // drawn once more bare, so both figures see the same load of a shared machine.
+        DrawOp[] tape = [];
+        var samePicture = false;
+        var bare = new double[n];
         for (var f = 0; f < frames; f++)
         {
+            var writing = f == Skip - 1;
+            r.Calls.Recording = writing;
             var t0 = Stopwatch.GetTimestamp();
             player.Think();
             bout.Step();
@@ -89,8 +96,16 @@ internal static class BoutFrames
             r.Canvas.DrawPrepared();
             var t3 = Stopwatch.GetTimestamp();
             if (shot != null && f == frames - 1) Screenshot.Save(shot, world.Screen, false);
+            var picture = writing ? BareReplay.Picture() : null;
             Raylib.EndDrawing();
             var t4 = Stopwatch.GetTimestamp();
+            if (picture != null)
+            {
+                r.Calls.Recording = false;
+                tape = [.. r.Calls.Tape];
+                r.Calls.ClearTape();
+                samePicture = BareReplay.ShowsPicture(tape, picture);
+            }
             if (f < Skip) continue;
             renderBytes += GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             var k = f - Skip;
@@ -99,12 +114,8 @@ internal static class BoutFrames
             s2d[k] = (t3 - t2) * tick;
             end[k] = (t4 - t3) * tick;
             total[k] = (t4 - t0) * tick;
+            bare[k] = BareReplay.Frame(tape);
         }
-        var bare = Bare(r, record, () =>
-        {
-            player.Think();
-            bout.Step();
-        }, world, n, out var tape, out var samePicture);
         var alive = m.FlagStart && m.FlagLife;
         var bottles = m.GetBottleNum();
         r.Dispose();
@@ -118,7 +129,7 @@ internal static class BoutFrames
 
         var (meshes, quads) = BareReplay.Count(tape);
         Console.WriteLine(string.Create(inv,
-            $"  bare replay of the frame after them: {tape.Length} calls, {meshes} meshes and {quads} canvas quads, {(samePicture ? "the same picture as the game's" : "NOT the game's picture")}"));
+            $"  bare replay of frame {Skip - 1}, drawn after each measured frame: {tape.Length} calls, {meshes} meshes and {quads} canvas quads, {(samePicture ? "the same picture as the game's" : "NOT the game's picture")}"));
         Console.WriteLine(string.Create(inv,
             $"  phases at {w}x{h}, msaa {msaa} (median ms): simulation {Median(sim):F2}, 3D submit {Median(s3d):F2}, canvas submit {Median(s2d):F2}, end of frame {Median(end):F2}; {bottles} bottles on the street at the end; {Math.Ceiling((double)renderBytes / n):F0} bytes allocated per frame by the drawing"));
         Console.WriteLine(string.Create(inv,
@@ -130,50 +141,6 @@ internal static class BoutFrames
             return 1;
         }
         return 0;
-    }
-
-    /// <summary>
-    /// One frame more as the game draws it, its draw calls written down on the way; then that list drawn bare
-    /// (plain Raylib calls, nothing else) once to compare the pictures and <paramref name="n"/> times to time it.
-    /// </summary>
-    private static double[] Bare(Renderers r, FrameRecord record, Action step, Engine.World world, int n, out DrawOp[] tape, out bool samePicture)
-    {
-        step();
-        r.Calls.ClearTape();
-        r.Calls.Recording = true;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        record.Begin();
-        r.Scene.Prepare(world);
-        r.Scene.Record(record);
-        r.Scene.DrawPrepared();
-        r.Canvas.Prepare(world);
-        r.Canvas.Record(record);
-        r.Canvas.DrawPrepared();
-        r.Calls.Recording = false;
-        var game = BareReplay.Picture();
-        Raylib.EndDrawing();
-        tape = [.. r.Calls.Tape];
-        r.Calls.ClearTape();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        BareReplay.Draw(tape);
-        samePicture = game.AsSpan().SequenceEqual(BareReplay.Picture());
-        Raylib.EndDrawing();
-
-        var tick = 1000.0 / Stopwatch.Frequency;
-        var times = new double[n];
-        for (var k = 0; k < n; k++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            BareReplay.Draw(tape);
-            Raylib.EndDrawing();
-            times[k] = (Stopwatch.GetTimestamp() - t0) * tick;
-        }
-        return times;
     }
 
     private static double Median(double[] v) => Percentile(v, 0.5);
