@@ -31,11 +31,13 @@ internal static class FeelBench
         }
         GC.Collect();
         var clock = new Stopwatch();
-        long bytes = 0, events = 0, effects = 0;
+        long bytes = 0, boutBytes = 0, events = 0, effects = 0;
         for (var i = 0; i < measuredFrames; i++)
         {
             player.Think();
+            var beforeStep = GC.GetAllocatedBytesForCurrentThread();
             bout.Step();
+            boutBytes += GC.GetAllocatedBytesForCurrentThread() - beforeStep;
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
             feel.Update(bout.World);
@@ -52,6 +54,8 @@ internal static class FeelBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
             $"{measuredFrames} frames after {warmFrames}: {events} hits dressed, {(double)effects / measuredFrames:F1} live effect pieces per frame"));
+        Console.WriteLine(string.Create(inv,
+            $"  the bout telling its looks: {Math.Ceiling((double)boutBytes / measuredFrames):F0} bytes/frame"));
         Console.WriteLine(string.Create(inv,
             $"street feel: {clock.Elapsed.TotalMilliseconds * 1000 / measuredFrames:F2} µs/frame, {Math.Ceiling((double)bytes / measuredFrames):F0} bytes/frame"));
         return 0;

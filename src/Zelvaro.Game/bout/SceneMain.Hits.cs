@@ -239,7 +239,7 @@ public sealed partial class SceneMain : Component
             if (fx == null || fx.IsPlaying) continue;
             if (burst == BoutSignal.Bomb) fx.InitForBomb(position);
             else fx.Init(position);
-            Looks.Announce(new BoutEvent(burst, fx.Transform.WorldPosition, fx.Emitter.StartColor));
+            Outlet.Announce(new BoutEvent(burst, fx.Transform.WorldPosition, fx.Emitter.StartColor));
             return;
         }
     }

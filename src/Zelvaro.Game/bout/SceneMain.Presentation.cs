@@ -9,11 +9,11 @@ namespace Zelvaro.Game.Bout;
 /// </summary>
 public sealed partial class SceneMain
 {
-    private static IPresentation Looks => Services.Current.Presentation;
+    private static IPresentation Outlet => Services.Current.Presentation;
 
     /// <summary>The fighter, bottles and bombs whose looks follow them, told once the scene's objects are found.</summary>
     private void TellStreet() =>
-        Looks.Street(new StreetCast(Player.GetComponent<MeshRenderer>(), PlayerMesh[0].GetComponent<MeshRenderer>()?.Mesh, Bottle, Bomb));
+        Outlet.Street(new StreetCast(Player.GetComponent<MeshRenderer>(), PlayerMesh[0].GetComponent<MeshRenderer>()?.Mesh, Bottle, Bomb));
 
-    private static void Tell(BoutSignal kind) => Looks.Announce(new BoutEvent(kind));
+    private static void Tell(BoutSignal kind) => Outlet.Announce(new BoutEvent(kind));
 }
