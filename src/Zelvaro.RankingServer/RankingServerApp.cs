@@ -10,12 +10,13 @@ using Microsoft.Extensions.DependencyInjection;
 using Zelvaro.Ranking;
 using Zelvaro.Ranking.Http;
 using Zelvaro.Ranking.Sql;
+using Zelvaro.RankingServer.Web;
 
 namespace Zelvaro.RankingServer;
 
 /// <summary>
 /// The ranking server: settings from appsettings.json beside the executable, then ZELVARO_ environment variables,
-/// then the command line; the store it names; the API's routes behind the rate limiter.
+/// then the command line; the store it names; the API's routes and the web board behind the rate limiter.
 /// </summary>
 public static class RankingServerApp
 {
@@ -47,6 +48,7 @@ public static class RankingServerApp
         var store = await OpenStoreAsync(settings);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<IRankingStore>(store);
+        RankingWeb.AddServices(builder, store);
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
@@ -62,6 +64,7 @@ public static class RankingServerApp
         app.UseRouting();
         app.UseRateLimiter();
         RankingEndpoints.Map(app);
+        RankingWeb.Map(app);
         return app;
     }
 

@@ -9,8 +9,9 @@ namespace Zelvaro.Bench.Ranking;
 
 /// <summary>
 /// The ranking server on a loopback port over a million records, loaded by several clients with the board's mix:
-/// first pages, My Position's two counts, the own page, the today count and score updates. One line per engine:
-/// SQLite, then PostgreSQL when ZELVARO_TEST_POSTGRES (or --postgres CONNECTION) names one.
+/// first pages, My Position's two counts, the own page, the today count and score updates; then by viewers of the
+/// web board, its pages and players' pages. Lines per engine: SQLite, then PostgreSQL when ZELVARO_TEST_POSTGRES
+/// (or --postgres CONNECTION) names one.
 /// </summary>
 internal static class RankingBench
 {
@@ -93,6 +94,10 @@ internal static class RankingBench
             Console.WriteLine(string.Create(inv, $"{engine}: {result.Requests} requests, {result.Errors} errors; last-ranked player's my position p99 {result.LastRankedP99:F1} ms"));
             Console.WriteLine(string.Create(inv,
                 $"ranking server: {result.Requests / result.Seconds:F0} requests/s, p99 {result.P99:F1} ms, my position p99 {result.MyPositionP99:F1} ms at {fill.Count} records"));
+            await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(2)); // warm-up
+            var web = await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(seconds));
+            Console.WriteLine(string.Create(inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
+            Console.WriteLine(string.Create(inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
         }
         finally
         {

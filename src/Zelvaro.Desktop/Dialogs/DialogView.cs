@@ -42,14 +42,18 @@ public sealed class DialogView
         return null;
     }
 
-    public void ReadInput(Engine.Screen screen, KeyPresses presses)
+    /// <param name="events">This poll's events: a click pressed and released within it still goes down, then up.</param>
+    public void ReadInput(Engine.Screen screen, KeyPresses presses, ReadOnlySpan<WindowEvent> events)
     {
         if (!dialogs.IsOpen) return;
         if (KeyFor(presses) is { } key) dialogs.Key(key);
-        var p = screen.ScreenToCanvas(Raylib.GetMousePosition());
-        hover = dialogs.ButtonAt(p);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) dialogs.PointerDown(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) dialogs.PointerUp(p);
+        hover = dialogs.ButtonAt(screen.ScreenToCanvas(Raylib.GetMousePosition()));
+        foreach (var e in events)
+        {
+            if (e.IsKey || e.Code != (int)MouseButton.Left) continue;
+            if (e.IsDown) dialogs.PointerDown(screen.ScreenToCanvas(e.At));
+            else dialogs.PointerUp(screen.ScreenToCanvas(e.At));
+        }
     }
 
     /// <summary>Text sizes are worked out once per dialog.</summary>

@@ -5,8 +5,9 @@ namespace Zelvaro.Desktop.Input;
 
 /// <summary>
 /// The pad's buttons, read once a frame, as the engine keys they hold down (see <see cref="PadMap.Routes"/>); the
-/// left stick pushed past half way counts as the D-pad. Merged with the keyboard key by key, so a pad button goes
-/// down and up exactly as its key does.
+/// left stick pushed past half way counts as the D-pad. Merged with the keyboard key by key (<see cref="KeySources"/>),
+/// so a pad button goes down and up exactly as its key does. The window layer reads a pad's state at each poll: a
+/// button pressed and released between two polls is not seen by it at all.
 /// </summary>
 public sealed class PadFeed
 {
@@ -58,13 +59,5 @@ public sealed class PadFeed
     {
         for (var i = 0; i < keys.Length; i++)
             if (WentDown(keys[i].key)) presses.Add(keys[i].rl);
-    }
-
-    /// <summary>One key's frame from the keyboard and the pad together: held while either holds it.</summary>
-    public void Feed(KeyFeed feed, Engine.Input input, Key key, bool keyPressed, bool keyReleased, bool keyDown, bool pressesAllowed)
-    {
-        var padDown = IsDown(key);
-        feed.Feed(input, key, keyPressed || WentDown(key), (keyReleased && !padDown) || (WentUp(key) && !keyDown),
-            keyDown || padDown, pressesAllowed);
     }
 }

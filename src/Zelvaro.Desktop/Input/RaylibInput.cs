@@ -1,18 +1,25 @@
+using System.Numerics;
 using Raylib_cs;
 using Zelvaro.Engine;
 
 namespace Zelvaro.Desktop.Input;
 
-/// <summary>Reads the keyboard, gamepads, the mouse and touch screens each frame into the engine's input.</summary>
+/// <summary>
+/// Reads the keyboard, the gamepads and the mouse once a drawn frame, after the window's poll: the host's own keys,
+/// the dialogs and the video act on them at once; the game's are queued as edges for its steps.
+/// </summary>
 public sealed class RaylibInput
 {
     internal static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
-    private readonly TouchTracker touches = new();
-    private readonly KeyFeed feed = new();
+    private static readonly Key[] GameKey = BuildGameKeys();
+    private static readonly Func<int> NextQueued = static () => Raylib.GetKeyPressed();
+    private static readonly Func<KeyboardKey, bool> KeyIsDown = static k => Raylib.IsKeyDown(k);
+    private static readonly Func<MouseButton, bool> ButtonIsDown = static b => Raylib.IsMouseButtonDown(b);
+
+    private readonly WindowEvents events = new();
+    private readonly GameInputFeed game = new();
     private readonly PadFeed pad;
     private readonly IPad pads = new RaylibPad();
-    private bool wasFocused;
-    private bool waitForRelease;
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -29,31 +36,35 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
+    private static Key[] BuildGameKeys()
+    {
+        var keys = new Key[WindowEvents.CodeCount];
+        foreach (var (k, rl) in Keys) keys[(int)rl] = k;
+        return keys;
+    }
+
     public RaylibInput(PadFeed pad) => this.pad = pad;
 
-    /// <summary>This frame's key presses, for the dialogs and the video as well as the game.</summary>
+    /// <summary>This poll's key presses, for the dialogs and the video as well as the host.</summary>
     public KeyPresses Presses { get; } = new();
 
-    /// <summary>Reads the frame's presses, the pad's among them; once per frame, before anything asks what was pressed.</summary>
-    public void BeginFrame()
+    /// <summary>This poll's key and mouse button events in their order.</summary>
+    public ReadOnlySpan<WindowEvent> Events => events.All;
+
+    /// <summary>Takes what the window's last poll brought, the pad's state among it; once a frame, before anything asks.</summary>
+    public void Read()
     {
-        Presses.Read();
+        events.Begin();
+        if (GlfwHooks.Installed) GlfwHooks.Take(events);
+        else events.FromQueue(NextQueued);
+        events.Settle(KeyIsDown, ButtonIsDown, Raylib.GetMousePosition());
+        Presses.From(events);
         // Without the focus the pad is let go, as the keyboard is: its presses are meant for another window.
         pad.Read(Raylib.IsWindowFocused() ? pads : null);
         pad.AddPresses(Presses, Keys);
     }
 
-    /// <summary>Key presses and releases; with <paramref name="pressesAllowed"/> false only releases pass (a dialog is up).</summary>
-    public void ReadKeys(Engine.Input input, bool pressesAllowed)
-    {
-        for (var i = 0; i < Keys.Length; i++)
-        {
-            var (k, rl) = Keys[i];
-            pad.Feed(feed, input, k, Presses.WasPressed(rl), Raylib.IsKeyReleased(rl), Raylib.IsKeyDown(rl), pressesAllowed);
-        }
-    }
-
-    /// <summary>The key went down since the last frame, whether or not the game may see it (the host's own keys).</summary>
+    /// <summary>The key went down in this poll, whether or not the game may see it (the host's own keys).</summary>
     public bool WasPressed(Key key)
     {
         for (var i = 0; i < Keys.Length; i++)
@@ -61,41 +72,23 @@ public sealed class RaylibInput
         return false;
     }
 
-    /// <summary>Ctrl+Q went down this frame: the player quits the game.</summary>
-    public bool QuitPressed() =>
-        Presses.WasPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+    /// <summary>Q went down with a Control key held, however quickly both were let go: the player quits the game.</summary>
+    public bool QuitPressed() => QuitIn(events.All);
 
-    /// <summary>The left mouse button is one touch; a touch screen with several points gives each its own.</summary>
-    public void ReadPointers(Engine.Input input, bool allowed)
+    internal static bool QuitIn(ReadOnlySpan<WindowEvent> events)
     {
-        // Losing the focus cancels what is held; a button still down after it starts no new touch until let go.
-        var focused = Raylib.IsWindowFocused();
-        var focusLost = wasFocused && !focused;
-        wasFocused = focused;
-        if (!allowed || focusLost)
-        {
-            if (touches.HeldCount > 0) touches.CancelAll(input);
-            else input.ClearTouches();
-            waitForRelease = PointerDown();
-            return;
-        }
-        if (waitForRelease && !PointerDown()) waitForRelease = false;
-        touches.Begin();
-        var n = Raylib.GetTouchPointCount();
-        if (waitForRelease)
-        {
-            // the press that answered a dialog, or one held over a focus change: not a touch
-        }
-        else if (n > 1)
-        {
-            for (var i = 0; i < n; i++) touches.Down(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
-        }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            touches.Down(0, Raylib.GetMousePosition());
-        }
-        touches.End(input);
+        foreach (var e in events)
+            if (e is { Kind: WindowEventKind.KeyDown, Code: (int)KeyboardKey.Q, Ctrl: true }) return true;
+        return false;
     }
 
-    private static bool PointerDown() => Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 1;
+    /// <summary>
+    /// Queues this poll's keys and the left mouse button (one touch) for the game's steps; with
+    /// <paramref name="pressesAllowed"/> false (a dialog or the video is up) only releases pass and a held touch is
+    /// cancelled.
+    /// </summary>
+    public void Queue(InputQueue queue, bool pressesAllowed) =>
+        game.Queue(queue, events.All, pad, pressesAllowed, Raylib.IsWindowFocused(), events.IsButtonHeld((int)MouseButton.Left), Raylib.GetMousePosition());
+
+    internal static Key GameKeyOf(int code) => code is > 0 and < WindowEvents.CodeCount ? GameKey[code] : Key.None;
 }

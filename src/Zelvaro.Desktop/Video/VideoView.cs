@@ -43,7 +43,8 @@ public sealed class VideoView
         presses.WasPressed(KeyboardKey.Enter) || presses.WasPressed(KeyboardKey.KpEnter)
         || presses.WasPressed(KeyboardKey.Escape) || presses.WasPressed(KeyboardKey.Space);
 
-    public void ReadInput(Engine.Screen screen, KeyPresses presses)
+    /// <param name="events">This poll's events: a click pressed and released within it still goes down, then up.</param>
+    public void ReadInput(Engine.Screen screen, KeyPresses presses, ReadOnlySpan<WindowEvent> events)
     {
         if (video.Phase != VideoPhase.Done)
         {
@@ -55,13 +56,21 @@ public sealed class VideoView
             video.Close();
             return;
         }
-        var p = screen.ScreenToCanvas(Raylib.GetMousePosition());
-        closeHover = CloseButton.Contains(p);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) closeDown = closeHover;
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        closeHover = CloseButton.Contains(screen.ScreenToCanvas(Raylib.GetMousePosition()));
+        foreach (var e in events)
         {
-            if (closeDown && closeHover) video.Close();
-            closeDown = false;
+            if (e.IsKey || e.Code != (int)MouseButton.Left) continue;
+            var over = CloseButton.Contains(screen.ScreenToCanvas(e.At));
+            if (e.IsDown) closeDown = over;
+            else
+            {
+                if (closeDown && over)
+                {
+                    video.Close();
+                    return;
+                }
+                closeDown = false;
+            }
         }
     }
 

@@ -130,7 +130,8 @@ public sealed class DataFolderCheckTests : IDisposable
         var before = Snapshot();
         var folder = FolderFor(broken);
 
-        using var game = GameProcess.Start(folder, ["--windowed", "--frames", "1"], display: false);
+        // A display to pass the window check, which comes first; the data folder is checked before any window.
+        using var game = GameProcess.Start(folder, ["--windowed", "--frames", "1"], display: true);
         Assert.Equal(1, game.WaitForExit());
 
         var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);

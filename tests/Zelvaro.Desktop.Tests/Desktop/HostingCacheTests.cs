@@ -7,14 +7,14 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
 }
 
-/// <summary>Window cases that look at the window from outside: they need xvfb-run (a display of their own) and xdotool.</summary>
+/// <summary>Window cases that look at the window from outside: they need Xvfb (a display of their own) and xdotool.</summary>
 public sealed class LookIntoWindowTheoryAttribute : TheoryAttribute
 {
     public LookIntoWindowTheoryAttribute()
     {
         static bool Has(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Any(d => File.Exists(Path.Combine(d, tool)));
-        if (!OperatingSystem.IsLinux() || !Has("xvfb-run") || !Has("xdotool")) Skip = "needs xvfb-run and xdotool";
+        if (!OperatingSystem.IsLinux() || !Has("Xvfb") || !Has("xdotool")) Skip = "needs Xvfb and xdotool";
     }
 }
 
@@ -88,8 +88,11 @@ public class HostingCacheTests : IDisposable
         var script = $"dotnet '{dll}' --data-dir '{dir}' --windowed --size 640x360 & p=$!; r=1; " +
                      "for i in $(seq 100); do xdotool search --onlyvisible --name '^Zelvaro$' >/dev/null && { r=0; break; }; sleep 0.1; done; " +
                      "kill $p; wait $p; exit $r";
-        var psi = new System.Diagnostics.ProcessStartInfo(GameProcess.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]) psi.ArgumentList.Add(a);
+        // On an X server of its own: xvfb-run's -a, run by many tests at once, now and then gives two of them one display.
+        using var screen = new VirtualDisplay();
+        var psi = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["-c", script]) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = screen.Name;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var output = p.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));

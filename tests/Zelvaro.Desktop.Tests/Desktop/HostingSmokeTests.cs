@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Zelvaro.Tests.Desktop;
 
 /// <summary>
-/// Runs only where a window can open: on a display, or under xvfb-run. With CI_WINDOW_REQUIRED=1 (set by the
+/// Runs only where a window can open: on a display, or on a virtual one (Xvfb). With CI_WINDOW_REQUIRED=1 (set by the
 /// CI script) it is never skipped, so a machine without either fails instead of passing quietly.
 /// </summary>
 public class WindowFactAttribute : FactAttribute
@@ -17,8 +17,8 @@ public class WindowFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
             Skip = "no window system";
         else if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                 && GameProcess.XvfbRun == null)
-            Skip = "neither a display nor xvfb-run";
+                 && VirtualDisplay.Which("Xvfb") == null)
+            Skip = "neither a display nor Xvfb";
     }
 }
 
@@ -86,27 +86,25 @@ public class HostingSmokeTests : IDisposable
     }
 }
 
-/// <summary>Starts Zelvaro.Desktop beside the tests, under xvfb-run when there is no display.</summary>
+/// <summary>Starts Zelvaro.Desktop beside the tests, on a virtual display of its own when there is no display.</summary>
 internal sealed class GameProcess : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
     private readonly Process process;
     private readonly string marker;
+    private readonly VirtualDisplay? screen;
     private readonly System.Text.StringBuilder output = new();
 
-    private GameProcess(Process p, string marker)
+    private GameProcess(Process p, string marker, VirtualDisplay? screen)
     {
         process = p;
         this.marker = marker;
+        this.screen = screen;
         p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
     }
-
-    public static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     public string Output
     {
@@ -115,23 +113,28 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] args) => Start(dataDir, args, true);
 
-    public static GameProcess Start(string dataDir, string[] args, bool display, params (string Name, string Value)[] environment)
+    public static GameProcess Start(string dataDir, string[] args, bool display, params (string Name, string? Value)[] environment)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var needXvfb = display && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (needXvfb)
+        VirtualDisplay? screen = null;
+        if (display && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"]) psi.ArgumentList.Add(a);
+            // An X server of its own on a display number it chose itself: xvfb-run's -a, run by many tests at once,
+            // now and then gives two of them one number, and one game loses its display while it runs.
+            screen = new VirtualDisplay();
+            psi.Environment["DISPLAY"] = screen.Name;
         }
-        else psi.FileName = "dotnet";
+        psi.FileName = "dotnet";
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
-        return new GameProcess(Process.Start(psi)!, dataDir);
+        // A null value takes the variable away.
+        foreach (var (name, value) in environment)
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        return new GameProcess(Process.Start(psi)!, dataDir, screen);
     }
 
     public bool WaitUntil(Func<bool> condition)
@@ -156,7 +159,7 @@ internal sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>SIGTERM to the game itself (under xvfb-run it is a child of the wrapper script).</summary>
+    /// <summary>SIGTERM to the game itself (under a wrapper such as xvfb-run it is the wrapper's child).</summary>
     public void Terminate()
     {
         var pid = FindGamePid() ?? process.Id;
@@ -186,6 +189,7 @@ internal sealed class GameProcess : IDisposable
     {
         if (!process.HasExited) process.Kill(true);
         process.Dispose();
+        screen?.Dispose();
     }
 }
 

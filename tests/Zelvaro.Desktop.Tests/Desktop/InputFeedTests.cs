@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using Zelvaro.Desktop.Input;
 using Zelvaro.Engine;
 using Zelvaro.Game.Scenes;
@@ -6,133 +7,274 @@ using Zelvaro.Tests.Engine;
 
 namespace Zelvaro.Tests.Desktop;
 
-/// <summary>What the window reports each frame (keys, mouse, touch points) as the engine's input.</summary>
+/// <summary>
+/// What the window reports in a poll (its callbacks' events, or Raylib's queue of pressed keys and its end states)
+/// as the game's input, step by step.
+/// </summary>
 public class InputFeedTests
 {
     private readonly World world = EngineKit.NewWorld();
-    private readonly KeyFeed keys = new();
-    private readonly TouchTracker touches = new();
+    private readonly WindowEvents events = new();
+    private readonly GameInputFeed game = new();
+    private readonly InputQueue queue = new();
+    private readonly PadFeed pad = new(PadMap.Default, KeyMap.Default);
 
-    /// <summary>One frame of one key as the window saw it; returns (went down, went up, held) in the engine.</summary>
-    private (bool down, bool up, bool held) KeyFrame(bool pressed, bool released, bool isDown, bool allowed = true)
+    /// <summary>A poll rebuilt from Raylib's queue of pressed keys and the keys and left button held at its end.</summary>
+    private void Poll(KeyboardKey[] queued, KeyboardKey[] held, bool button = false, bool allowed = true, bool focused = true, Vector2 at = default)
     {
-        keys.Feed(world.Input, Key.E, pressed, released, isDown, allowed);
-        var seen = (world.Input.GetKeyDown(Key.E), world.Input.GetKeyUp(Key.E), world.Input.GetKey(Key.E));
-        world.Step(EngineKit.Frame);
-        return seen;
+        events.Begin();
+        var q = new Queue<int>(queued.Select(k => (int)k));
+        events.FromQueue(() => q.Count > 0 ? q.Dequeue() : 0);
+        Assert.Empty(q); // drained: the next poll must not see these again
+        events.Settle(held.Contains, b => b == MouseButton.Left && button, at);
+        QueueForGame(allowed, focused, at);
+    }
+
+    /// <summary>A poll as the window layer's callbacks report it, event by event.</summary>
+    private void Poll(Vector2 pointer, bool allowed, params WindowEvent[] list)
+    {
+        events.Begin();
+        foreach (var e in list)
+            if (e.IsKey) events.Key(e.Code, e.IsDown, e.Ctrl);
+            else events.Button(e.Code, e.IsDown, e.At);
+        QueueForGame(allowed, true, pointer);
+    }
+
+    private void QueueForGame(bool allowed, bool focused, Vector2 pointer)
+    {
+        pad.Read(null);
+        game.Queue(queue, events.All, pad, allowed, focused, events.IsButtonHeld((int)MouseButton.Left), pointer);
+    }
+
+    /// <summary>Runs steps; each says whether E went down (D), up (U), is held (h) or neither (-), as an update sees it.</summary>
+    private string Steps(int n)
+    {
+        var seen = new List<string>();
+        for (var i = 0; i < n; i++)
+        {
+            queue.Feed(world.Input);
+            var input = world.Input;
+            seen.Add(input.GetKeyDown(Key.E) ? "D" : input.GetKeyUp(Key.E) ? "U" : input.GetKey(Key.E) ? "h" : "-");
+            world.Step(EngineKit.Frame);
+        }
+        return string.Concat(seen);
+    }
+
+    private static readonly KeyboardKey[] None = [];
+    private static readonly KeyboardKey[] E = [KeyboardKey.E];
+
+    [Fact]
+    public void A_tap_seen_only_in_the_queue_goes_down_in_one_step_and_up_in_the_next()
+    {
+        Poll(E, None);
+        Assert.Equal("DU--", Steps(4));
     }
 
     [Fact]
-    public void A_tap_inside_one_frame_goes_down_in_that_frame_and_up_in_the_next()
+    public void Two_taps_in_one_poll_count_twice()
     {
-        Assert.Equal((true, false, true), KeyFrame(pressed: true, released: true, isDown: false));
-        Assert.Equal((false, true, false), KeyFrame(pressed: false, released: false, isDown: false));
-        Assert.Equal((false, false, false), KeyFrame(pressed: false, released: false, isDown: false));
+        Poll([KeyboardKey.E, KeyboardKey.E], None);
+        Assert.Equal("DUDU-", Steps(5));
     }
 
     [Fact]
     public void A_held_key_stays_down_until_it_is_let_go()
     {
-        Assert.Equal((true, false, true), KeyFrame(true, false, true));
-        Assert.Equal((false, false, true), KeyFrame(false, false, true));
-        Assert.Equal((false, false, true), KeyFrame(false, false, true));
-        Assert.Equal((false, true, false), KeyFrame(false, true, false));
+        Poll(E, E);
+        Assert.Equal("D", Steps(1));
+        Poll(None, E);
+        Assert.Equal("hh", Steps(2));
+        Poll(None, None);
+        Assert.Equal("U-", Steps(2));
     }
 
     [Fact]
-    public void A_key_the_window_no_longer_holds_is_released_even_without_a_release_event()
+    public void A_key_held_from_before_and_pressed_again_in_one_poll_comes_up_first()
     {
-        KeyFrame(true, false, true);
-        Assert.Equal((false, true, false), KeyFrame(false, false, false)); // focus lost while held
+        Poll(E, E);
+        Steps(1);
+        Poll(E, E); // let go and pressed again between two frames
+        Assert.Equal("UDh", Steps(3));
     }
 
     [Fact]
-    public void While_presses_are_held_back_a_held_key_can_still_be_released()
+    public void A_press_the_full_queue_dropped_still_counts_from_the_key_state()
     {
-        Assert.Equal((false, false, false), KeyFrame(true, false, true, allowed: false));
-        KeyFrame(true, false, true);
-        Assert.Equal((false, true, false), KeyFrame(false, true, false, allowed: false));
-    }
-
-    private List<Touch> PointerFrame(params (int id, float x, float y)[] down)
-    {
-        touches.Begin();
-        foreach (var (id, x, y) in down) touches.Down(id, new Vector2(x, y));
-        touches.End(world.Input);
-        var seen = world.Input.Touches.ToList();
-        world.Step(EngineKit.Frame);
-        return seen;
+        Poll(None, E);
+        Assert.Equal("Dh", Steps(2));
     }
 
     [Fact]
-    public void The_mouse_button_is_one_touch_that_begins_stays_moves_and_ends_where_it_last_was()
+    public void While_presses_are_held_back_a_key_is_not_pressed_but_a_held_one_can_still_be_let_go()
     {
-        Assert.Equal([new Touch(0, TouchPhase.Began, new(10, 20))], PointerFrame((0, 10, 20)));
-        Assert.Equal([new Touch(0, TouchPhase.Stationary, new(10, 20))], PointerFrame((0, 10, 20)));
-        Assert.Equal([new Touch(0, TouchPhase.Moved, new(30, 20))], PointerFrame((0, 30, 20)));
-        Assert.Equal([new Touch(0, TouchPhase.Ended, new(30, 20))], PointerFrame());
-        Assert.Empty(PointerFrame());
+        Poll(E, E, allowed: false);
+        Assert.Equal("--", Steps(2));
+        Poll(None, None, allowed: false);
+        Poll(E, E);
+        Assert.Equal("D", Steps(1));
+        Poll(None, None, allowed: false);
+        Assert.Equal("U", Steps(1));
     }
 
     [Fact]
-    public void Touch_points_keep_their_ids_and_end_one_by_one()
+    public void Codes_outside_the_keyboard_are_ignored()
     {
-        PointerFrame((5, 100, 100), (9, 500, 100));
-        var frame = PointerFrame((9, 500, 120));
-        Assert.Contains(new Touch(9, TouchPhase.Moved, new(500, 120)), frame);
-        Assert.Contains(new Touch(5, TouchPhase.Ended, new(100, 100)), frame);
-        Assert.Equal(2, frame.Count);
-        Assert.Equal(1, touches.HeldCount);
-        Assert.Equal([new Touch(7, TouchPhase.Began, new(1, 1)), new Touch(9, TouchPhase.Stationary, new(500, 120))],
-            PointerFrame((7, 1, 1), (9, 500, 120)).OrderBy(t => t.Phase).ToList());
+        events.Begin();
+        var q = new Queue<int>([-5, 100000, (int)KeyboardKey.Tab]);
+        events.FromQueue(() => q.Count > 0 ? q.Dequeue() : 0);
+        Assert.Equal([new WindowEvent(WindowEventKind.KeyDown, (int)KeyboardKey.Tab, false, default)], events.All.ToArray());
     }
 
-    [Fact]
-    public void Cancelling_ends_every_held_touch_once_without_a_click()
+    private static WindowEvent Down(KeyboardKey k, bool ctrl = false) => new(WindowEventKind.KeyDown, (int)k, ctrl, default);
+    private static WindowEvent Up(KeyboardKey k, bool ctrl = false) => new(WindowEventKind.KeyUp, (int)k, ctrl, default);
+
+    public static TheoryData<string, KeyboardKey[][], KeyboardKey[][], bool> Chords() => new()
+    {
+        // Each poll: Raylib's queue of pressed keys, then the keys held at its end.
+        { "held Control, then Q", [[KeyboardKey.LeftControl], [KeyboardKey.Q]], [[KeyboardKey.LeftControl], [KeyboardKey.LeftControl, KeyboardKey.Q]], true },
+        { "both pressed and let go in one poll", [[KeyboardKey.LeftControl, KeyboardKey.Q]], [[]], true },
+        { "Control let go in the poll that saw Q", [[KeyboardKey.RightControl], [KeyboardKey.Q]], [[KeyboardKey.RightControl], [KeyboardKey.Q]], true },
+        { "Q alone", [[KeyboardKey.Q]], [[]], false },
+        { "Q, then Control", [[KeyboardKey.Q, KeyboardKey.LeftControl]], [[KeyboardKey.LeftControl]], false },
+        { "Control tapped in an earlier poll", [[KeyboardKey.LeftControl], [], [KeyboardKey.Q]], [[KeyboardKey.LeftControl], [], []], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chords))]
+    public void Ctrl_q_is_read_from_the_order_of_the_keys_however_quickly_they_were_let_go(string what, KeyboardKey[][] queued, KeyboardKey[][] held, bool quits)
+    {
+        var seen = false;
+        for (var i = 0; i < queued.Length; i++)
+        {
+            Poll(queued[i], held[i]);
+            seen |= RaylibInput.QuitIn(events.All);
+        }
+        Assert.True(quits == seen, what);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Ctrl_q_from_the_callbacks_goes_by_the_control_key_they_report(bool ctrl, bool quits)
+    {
+        Poll(Vector2.Zero, true, Down(KeyboardKey.Q, ctrl), Up(KeyboardKey.Q, ctrl));
+        Assert.Equal(quits, RaylibInput.QuitIn(events.All));
+    }
+
+    private (Vector2 centre, List<string> log) OneButton()
     {
         var canvas = SceneKit.Canvas(world);
         var button = SceneKit.Button(canvas, "b", Vector2.Zero, new Vector2(300, 300), "");
         var log = new List<string>();
+        button.PointerDown += () => log.Add("down");
         button.PointerUp += () => log.Add("up");
         button.Click += () => log.Add("click");
         world.Step(EngineKit.Frame);
-        var centre = world.Screen.CanvasToScreen(Vector2.Zero);
-        PointerFrame((1, centre.X, centre.Y), (2, 20, 20));
+        return (world.Screen.CanvasToScreen(Vector2.Zero), log);
+    }
 
-        touches.CancelAll(world.Input);
-        Assert.Equal(2, world.Input.Touches.Count(t => t.Phase == TouchPhase.Canceled));
-        Assert.Equal(0, touches.HeldCount);
-        world.Step(EngineKit.Frame);
+    private static WindowEvent Press(Vector2 at) => new(WindowEventKind.ButtonDown, (int)MouseButton.Left, false, at);
+    private static WindowEvent Release(Vector2 at) => new(WindowEventKind.ButtonUp, (int)MouseButton.Left, false, at);
 
-        Assert.Equal(["up"], log);
-        Assert.False(button.IsPressed);
-        Assert.Empty(PointerFrame());
+    [Fact]
+    public void A_click_pressed_and_released_between_two_frames_clicks_its_button()
+    {
+        var (c, log) = OneButton();
+        Poll(c, true, Press(c), Release(c));
+        Steps(1);
+        Assert.Equal(["down"], log);
+        Steps(1);
+        Assert.Equal(["down", "up", "click"], log);
     }
 
     [Fact]
-    public void More_than_ten_points_are_not_tracked()
+    public void The_mouse_button_is_one_touch_that_moves_with_the_pointer_and_ends_where_it_came_up()
     {
-        var many = Enumerable.Range(0, 12).Select(i => (i, i * 10f, 0f)).ToArray();
-        Assert.Equal(10, PointerFrame(many).Count);
+        Poll(new(10, 20), true, Press(new(10, 20)));
+        queue.Feed(world.Input);
+        Assert.Equal([new Touch(0, TouchPhase.Began, new(10, 20))], world.Input.Touches);
+        world.Step(EngineKit.Frame);
+        Poll(new(30, 20), true);
+        queue.Feed(world.Input);
+        Assert.Equal([new Touch(0, TouchPhase.Moved, new(30, 20))], world.Input.Touches);
+        world.Step(EngineKit.Frame);
+        Poll(new(50, 20), true, Release(new(40, 20)));
+        queue.Feed(world.Input);
+        Assert.Equal([new Touch(0, TouchPhase.Ended, new(40, 20))], world.Input.Touches);
     }
 
     [Fact]
-    public void Two_fingers_on_two_buttons_press_both_and_lifting_one_clicks_only_that_one()
+    public void A_dialog_cancels_a_held_touch_and_the_button_still_held_after_it_starts_no_touch_until_let_go()
     {
-        var canvas = SceneKit.Canvas(world);
-        var left = SceneKit.Button(canvas, "left", new Vector2(-600, 0), new Vector2(300, 300), "");
-        var right = SceneKit.Button(canvas, "right", new Vector2(600, 0), new Vector2(300, 300), "");
-        var clicks = new List<string>();
-        left.Click += () => clicks.Add("left");
-        right.Click += () => clicks.Add("right");
-        world.Step(EngineKit.Frame);
-        var l = world.Screen.CanvasToScreen(new Vector2(-600, 0));
-        var r = world.Screen.CanvasToScreen(new Vector2(600, 0));
+        var (c, log) = OneButton();
+        Poll(c, true, Press(c));
+        Steps(1);
+        Poll(c, allowed: false);          // a dialog opened: the touch ends without a click
+        Steps(1);
+        Assert.Equal(["down", "up"], log);
+        Poll(c, true);                    // the dialog closed, the button still held
+        Steps(2);
+        Assert.Equal(["down", "up"], log);
+        Poll(c, true, Release(c), Press(c), Release(c));
+        Steps(3);
+        Assert.Equal(["down", "up", "down", "up", "click"], log);
+    }
 
-        PointerFrame((3, l.X, l.Y), (4, r.X, r.Y));
-        Assert.True(left.IsPressed && right.IsPressed);
-        PointerFrame((4, r.X, r.Y));
-        Assert.Equal(["left"], clicks);
-        Assert.True(right.IsPressed);
+    [Fact]
+    public void Losing_the_focus_cancels_a_held_touch()
+    {
+        var (c, log) = OneButton();
+        Poll(c, true, Press(c));
+        Steps(1);
+        events.Begin();
+        QueueForGame(true, focused: true, c);
+        QueueForGame(true, focused: false, c);
+        Steps(1);
+        Assert.Equal(["down", "up"], log);
+        Assert.False(queue.IsPointerHeld(0));
+    }
+
+    [Fact]
+    public void Without_callbacks_the_button_held_at_a_poll_is_a_touch()
+    {
+        var (c, log) = OneButton();
+        Poll(None, None, button: true, at: c);
+        Steps(1);
+        Poll(None, None, button: false, at: c);
+        Steps(1);
+        Assert.Equal(["down", "up", "click"], log);
+    }
+
+    [Fact]
+    public void A_poll_from_the_window_to_the_steps_allocates_nothing()
+    {
+        Func<int> empty = static () => 0;
+        Func<KeyboardKey, bool> keyUp = static _ => false;
+        Func<MouseButton, bool> buttonUp = static _ => false;
+        var presses = new KeyPresses();
+        var at = new Vector2(5, 5);
+        void Polls(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                events.Begin();
+                events.Key((int)KeyboardKey.E, true);
+                events.Key((int)KeyboardKey.E, false);
+                events.Button((int)MouseButton.Left, true, at);
+                events.Button((int)MouseButton.Left, false, at);
+                events.FromQueue(empty);
+                events.Settle(keyUp, buttonUp, at);
+                presses.From(events);
+                pad.Read(null);
+                game.Queue(queue, events.All, pad, true, true, false, at);
+                for (var s = 0; s < 2; s++)
+                {
+                    queue.Feed(world.Input);
+                    world.Step(EngineKit.Frame);
+                }
+            }
+        }
+        Polls(50);
+        Assert.Equal(0, Zelvaro.Tests.Harness.Allocations.Of(() => Polls(500)));
     }
 }

@@ -91,18 +91,21 @@ public class InputPadTests
     [Fact]
     public void A_key_held_by_the_keyboard_and_the_pad_stays_down_until_both_let_go()
     {
-        var keys = new KeyFeed();
+        var game = new GameInputFeed();
+        var queue = new InputQueue();
+        var events = new WindowEvents();
         var pad = new ScriptedPad();
         var feed = new PadFeed(PadMap.Default, KeyMap.Default);
         // The pad's LB and the keyboard's E both stand for the left high button.
         var frames = new (bool lb, bool e, bool held)[] { (true, false, true), (true, true, true), (false, true, true), (false, false, false) };
-        var before = false;
         foreach (var (lb, e, held) in frames)
         {
             pad.Set(lb ? [PadButton.LB] : []);
             feed.Read(pad);
-            feed.Feed(keys, world.Input, Key.E, e && !before, !e && before, e, true);
-            before = e;
+            events.Begin();
+            events.Key((int)Raylib_cs.KeyboardKey.E, e);
+            game.Queue(queue, events.All, feed, true, true, false, default);
+            queue.Feed(world.Input);
             Assert.Equal(held, world.Input.GetKey(Key.E));
             world.Step(EngineKit.Frame);
         }

@@ -5,22 +5,25 @@ using Zelvaro.Desktop.Video;
 
 namespace Zelvaro.Tests.Desktop;
 
-/// <summary>The frame's key presses, read from the window's queue once and shared by the game, the dialogs and the video.</summary>
+/// <summary>A poll's key presses, read from the window once and shared by the host, the dialogs and the video.</summary>
 public class InputPressesTests
 {
     private readonly KeyPresses presses = new();
+    private readonly WindowEvents events = new();
 
-    /// <summary>One frame: the queue of presses the window holds, and the keys whose state says they went down.</summary>
-    private KeyPresses Frame(KeyboardKey[] queued, params KeyboardKey[] wentDown)
+    /// <summary>One poll: the queue of presses the window holds, and the keys held at its end.</summary>
+    private KeyPresses Frame(KeyboardKey[] queued, params KeyboardKey[] held)
     {
         var queue = new Queue<int>(queued.Select(k => (int)k));
-        presses.Collect(() => queue.Count > 0 ? queue.Dequeue() : 0, k => wentDown.Contains(k));
-        Assert.Empty(queue); // drained: the next frame must not see these again
+        events.Begin();
+        events.FromQueue(() => queue.Count > 0 ? queue.Dequeue() : 0);
+        events.Settle(held.Contains, _ => false, default);
+        presses.From(events);
         return presses;
     }
 
     [Fact]
-    public void A_tap_seen_only_in_the_queue_counts_and_the_next_frame_forgets_it()
+    public void A_tap_seen_only_in_the_queue_counts_and_the_next_poll_forgets_it()
     {
         Assert.True(Frame([KeyboardKey.Enter, KeyboardKey.A]).WasPressed(KeyboardKey.Enter));
         Assert.True(presses.WasPressed(KeyboardKey.A));
@@ -35,12 +38,10 @@ public class InputPressesTests
     }
 
     [Fact]
-    public void Codes_outside_the_keyboard_are_ignored()
+    public void A_key_held_on_is_pressed_only_in_the_poll_it_went_down()
     {
-        var queue = new Queue<int>([-5, 100000, (int)KeyboardKey.Tab]);
-        presses.Collect(() => queue.Count > 0 ? queue.Dequeue() : 0, _ => false);
-        Assert.True(presses.WasPressed(KeyboardKey.Tab));
-        Assert.False(presses.WasPressed((KeyboardKey)100000));
+        Assert.True(Frame([KeyboardKey.Enter], KeyboardKey.Enter).WasPressed(KeyboardKey.Enter));
+        Assert.False(Frame([], KeyboardKey.Enter).WasPressed(KeyboardKey.Enter));
     }
 
     [Theory]

@@ -235,6 +235,37 @@ public sealed class RenderingFeelOutletTests
         Assert.Equal([BoutSignal.Return], Kinds(feel));
     }
 
+    [Fact]
+    public void The_looks_keep_the_game_s_pace_however_many_steps_come_between_two_drawn_frames()
+    {
+        // One feel moved on after every step, one after every second step, one also after frames with no step.
+        using var f = new BoutFixture().Started().QuietStreet();
+        BoutFeel every = new(), second = new(), idle = new();
+        foreach (var feel in (BoutFeel[])[every, second, idle])
+        {
+            feel.Update(f.World);
+            feel.Outlet.Announce(new BoutEvent(BoutSignal.Bomb, new Vector3(0, 7, -4)));
+            feel.Outlet.Announce(new BoutEvent(BoutSignal.KnockOut));
+        }
+        for (var i = 1; i <= 30; i++)
+        {
+            f.Step();
+            every.Update(f.World);
+            idle.Update(f.World);
+            idle.Update(f.World); // a drawn frame without a step of the game between
+            if (i % 2 == 0) second.Update(f.World);
+            if (i % 2 != 0) continue;
+            foreach (var feel in (BoutFeel[])[second, idle])
+            {
+                Assert.Equal(every.Shake.Strength, feel.Shake.Strength, 1e-4);
+                Assert.Equal(every.Effects.FrameAlpha, feel.Effects.FrameAlpha, 1e-4);
+                Assert.Equal(every.Effects.LiveBlobs, feel.Effects.LiveBlobs);
+                Assert.Equal(every.Effects.LiveBits, feel.Effects.LiveBits);
+            }
+        }
+        Assert.True(every.Effects.LiveBlobs > 0, "the smoke is still rising half a second on");
+    }
+
     private static BoutSignal[] Kinds(BoutFeel feel)
     {
         var kinds = new BoutSignal[feel.Dressed.Length];

@@ -7,7 +7,9 @@ namespace Zelvaro.Tests.Desktop;
 internal sealed class ScriptedPad : IPad
 {
     private readonly HashSet<PadButton> held = new();
-    private readonly KeyFeed keys = new();
+    private readonly GameInputFeed game = new();
+    private readonly InputQueue queue = new();
+    private readonly WindowEvents none = new();
     private readonly PadFeed feed;
 
     public ScriptedPad(PadMap? pad = null, KeyMap? keyMap = null) => feed = new PadFeed(pad ?? PadMap.Default, keyMap ?? KeyMap.Default);
@@ -32,11 +34,13 @@ internal sealed class ScriptedPad : IPad
         foreach (var b in buttons) held.Add(b);
     }
 
+    /// <summary>One poll of the pad, queued as the host queues it and fed to the step about to run.</summary>
     public void Frame(Zelvaro.Engine.Input input, bool pressesAllowed = true)
     {
-        Presses.Collect(() => 0, _ => false);
+        Presses.From(none);
         feed.Read(this);
         feed.AddPresses(Presses, RaylibInput.Keys);
-        foreach (var (k, _) in RaylibInput.Keys) feed.Feed(keys, input, k, false, false, false, pressesAllowed);
+        game.Queue(queue, none.All, feed, pressesAllowed, true, false, default);
+        queue.Feed(input);
     }
 }

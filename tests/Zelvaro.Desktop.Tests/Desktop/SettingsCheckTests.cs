@@ -94,7 +94,8 @@ public sealed class ScreenshotPathTests : IDisposable
     public void An_unwritable_screenshot_path_stops_with_its_reason_and_exit_1(string relative)
     {
         var shot = Path.Combine(dir, relative);
-        using var game = GameProcess.Start(Path.Combine(dir, "data"), ["--windowed", "--frames", "1", "--screenshot", shot], display: false);
+        // A display to pass the window check, which comes first; the path is checked before any window.
+        using var game = GameProcess.Start(Path.Combine(dir, "data"), ["--windowed", "--frames", "1", "--screenshot", shot], display: true);
         Assert.Equal(1, game.WaitForExit());
         Assert.Contains($"cannot write the screenshot '{shot}'", game.Output);
         Assert.Equal("a regular file", File.ReadAllText(Path.Combine(dir, "plain")));

@@ -14,6 +14,12 @@ public sealed class VirtualDisplayFactAttribute : WindowFactAttribute
     }
 }
 
+/// <summary>A table of window tests on virtual X displays of their own.</summary>
+public sealed class VirtualDisplayTheoryAttribute : TheoryAttribute
+{
+    public VirtualDisplayTheoryAttribute() => Skip = new VirtualDisplayFactAttribute().Skip;
+}
+
 /// <summary>
 /// Xvfb on a free display number, and the game in a window on it. It can type keys into the window and send the
 /// window the message its close button sends.
@@ -53,18 +59,21 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// ends before its window shows is started once more: now and then in a full parallel run one did so within
     /// half a second, for a cause not found yet; its stderr and exit code are kept in <see cref="GameErrors"/>.
     /// </summary>
-    public bool StartGame(string dataDir)
+    public bool StartGame(string dataDir, params string[] args)
     {
-        if (StartGameOnce(dataDir)) return true;
+        if (StartGameOnce(dataDir, args)) return true;
         if (game is not { HasExited: true }) return false;
         lock (errors) errors.AppendLine($"(ended with exit code {game.ExitCode} before its window showed; started again)");
-        return StartGameOnce(dataDir);
+        return StartGameOnce(dataDir, args);
     }
 
-    private bool StartGameOnce(string dataDir)
+    /// <summary>The game's window size on this display.</summary>
+    public const int Width = 640, Height = 360;
+
+    private bool StartGameOnce(string dataDir, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll"), "--windowed", "--size", "640x360", "--data-dir", dataDir])
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll"), "--windowed", "--size", $"{Width}x{Height}", "--data-dir", dataDir, .. args])
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
         // Typed keys count only once the game draws: the window can be found (and the data written) before that.
@@ -95,14 +104,68 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// Points at the window and types a key chord ("ctrl+q") with xdotool, held for a while: a press and release
     /// that both fall between two frames of a busy machine would read as no press at all.
     /// </summary>
-    public void Type(string keys)
+    public void Type(string keys) => Xdotool("mousemove", "100", "100", "keydown", keys, "sleep", "0.3", "keyup", keys);
+
+    /// <summary>
+    /// Types keys as quickly as xdotool can, each chord pressed and let go at once ("ctrl+q"), the next one
+    /// ("a a") <paramref name="apartMs"/> later. Usually all of it reaches the game between two of its frames.
+    /// </summary>
+    public void Tap(string keys, int apartMs = 0) =>
+        Xdotool(["key", "--delay", apartMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys.Split(' ')]);
+
+    /// <summary>A click of the left button, pressed and released at once, at a pixel of the game's window.</summary>
+    public void Click(int x, int y) =>
+        Xdotool("mousemove", "--window", GameWindow().ToString(System.Globalization.CultureInfo.InvariantCulture), x.ToString(), y.ToString(), "click", "1");
+
+    private void Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo(Which("xdotool") ?? "xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])["mousemove", "100", "100", "keydown", keys, "sleep", "0.3", "keyup", keys]) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
         using var p = Process.Start(psi)!;
         p.WaitForExit(10_000);
     }
+
+    private ulong GameWindow()
+    {
+        var w = FindWindow("Zelvaro");
+        Assert.NotEqual(0ul, w);
+        return w;
+    }
+
+    /// <summary>What the game's window shows now: one 0xRRGGBB value a pixel, row by row.</summary>
+    public int[] Picture()
+    {
+        var d = XOpenDisplay(Name);
+        Assert.NotEqual(IntPtr.Zero, d);
+        try
+        {
+            var root = XDefaultRootWindow(d);
+            XTranslateCoordinates(d, GameWindow(), root, 0, 0, out var x, out var y, out _);
+            // The root's picture there: what the screen shows, the GL drawing included.
+            var image = XGetImage(d, root, x, y, Width, Height, ulong.MaxValue, 2 /* ZPixmap */);
+            Assert.NotEqual(IntPtr.Zero, image);
+            try
+            {
+                var pixels = new int[Width * Height];
+                for (var row = 0; row < Height; row++)
+                    for (var col = 0; col < Width; col++)
+                        pixels[row * Width + col] = (int)(XGetPixel(image, col, row) & 0xFFFFFF);
+                return pixels;
+            }
+            finally
+            {
+                XDestroyImage(image);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    /// <summary>The share of pixels that differ between two pictures.</summary>
+    public static double Changed(int[] a, int[] b) => (double)a.Zip(b).Count(p => p.First != p.Second) / a.Length;
 
     /// <summary>The game's exit code once it has ended by itself within the time, else null (it is then ended).</summary>
     public int? GameExit(TimeSpan within)
@@ -227,4 +290,16 @@ internal sealed partial class VirtualDisplay : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XTranslateCoordinates(IntPtr display, ulong from, ulong to, int x, int y, out int toX, out int toY, out ulong child);
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
+
+    [LibraryImport(X11)]
+    private static partial ulong XGetPixel(IntPtr image, int x, int y);
+
+    [LibraryImport(X11)]
+    private static partial int XDestroyImage(IntPtr image);
 }

@@ -22,6 +22,9 @@ internal sealed class StoreUnderTest : IAsyncDisposable
     public IRankingStore Store { get; }
     public Uri? Address { get; }
 
+    /// <summary>The SQLite file behind the store, when it has one.</summary>
+    public string? SqlitePath => pgSchema is null ? Path.Combine(folder, "ranking.db") : null;
+
     private StoreUnderTest(string folder, IRankingStore store, WebApplication? server, Uri? address, string? pgSchema)
     {
         this.folder = folder;

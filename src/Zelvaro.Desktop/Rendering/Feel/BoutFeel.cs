@@ -29,6 +29,7 @@ public sealed class BoutFeel
     private readonly BoutEvent[] dressed = new BoutEvent[PresentationQueue.Capacity];
     private int dressedCount;
     private int loadCount = -1;
+    private double lastTime = double.NaN;
     private bool cleared, posed;
     private float victoryAge;
 
@@ -92,12 +93,23 @@ public sealed class BoutFeel
             Restart();
         }
         DressTold();
-        var dt = world.Time.DeltaTime;
+        var dt = Elapsed(world.Time);
         Effects.Advance(dt);
         Shake.Advance(dt);
         if (Victory) victoryAge += dt;
         Trails.Update(Cast.Bottles, dt);
         Shadows.Fill(Cast);
+    }
+
+    /// <summary>
+    /// The game time since the last update: the host may run several steps of the game, or none, between two
+    /// drawn frames, and the looks keep the game's pace (a pause, at a time scale of 0, holds them).
+    /// </summary>
+    private float Elapsed(GameTime time)
+    {
+        var dt = double.IsNaN(lastTime) ? time.DeltaTime : (float)(time.Time - lastTime);
+        lastTime = time.Time;
+        return Math.Max(0, dt);
     }
 
     private void DressTold()
