@@ -55,7 +55,7 @@ internal static class FeelBench
         Console.WriteLine(string.Create(inv,
             $"{measuredFrames} frames after {warmFrames}: {events} hits dressed, {(double)effects / measuredFrames:F1} live effect pieces per frame"));
         Console.WriteLine(string.Create(inv,
-            $"  the bout telling its looks: {Math.Ceiling((double)boutBytes / measuredFrames):F0} bytes/frame"));
+            $"  the bout's own step, telling its looks as it goes: {Math.Ceiling((double)boutBytes / measuredFrames):F0} bytes/frame"));
         Console.WriteLine(string.Create(inv,
             $"street feel: {clock.Elapsed.TotalMilliseconds * 1000 / measuredFrames:F2} µs/frame, {Math.Ceiling((double)bytes / measuredFrames):F0} bytes/frame"));
         return 0;

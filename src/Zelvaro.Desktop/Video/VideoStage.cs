@@ -61,10 +61,10 @@ public sealed class VideoStage
             bottles[i].SetActive(false);
         }
         cast = new StreetCast(fighter, poses[0], bottles, []);
-        Looks.Street(cast);
+        Outlet.Street(cast);
     }
 
-    private IPresentation Looks => Feel.Outlet;
+    private IPresentation Outlet => Feel.Outlet;
 
     private counter_02 Counter(string name) => World.Find(name)!.GetRequired<counter_02>();
 
@@ -82,7 +82,7 @@ public sealed class VideoStage
         foreach (var b in bottles) b.SetActive(false);
         fighter.Mesh = poses[0];
         fighter.Transform.LocalEulerAngles = Vector3.Zero;
-        Looks.Street(cast);
+        Outlet.Street(cast);
         ShowCount();
     }
 
@@ -106,7 +106,7 @@ public sealed class VideoStage
         while (BeatStart(broken) + Flight <= t)
         {
             var side = Side(broken);
-            Looks.Announce(new BoutEvent(BoutSignal.Break, new Vector3(side * Contact, LaneY(broken), -4f), Glass));
+            Outlet.Announce(new BoutEvent(BoutSignal.Break, new Vector3(side * Contact, LaneY(broken), -4f), Glass));
             broken++;
             ShowCount();
         }
@@ -134,8 +134,8 @@ public sealed class VideoStage
         fighter.Transform.LocalEulerAngles = Vector3.Zero;
         if (celebrated) return;
         celebrated = true;
-        Looks.Announce(new BoutEvent(BoutSignal.Clear));
-        Looks.Announce(new BoutEvent(BoutSignal.VictoryPose));
+        Outlet.Announce(new BoutEvent(BoutSignal.Clear));
+        Outlet.Announce(new BoutEvent(BoutSignal.VictoryPose));
     }
 
     private void ShowCount()
