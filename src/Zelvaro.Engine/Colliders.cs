@@ -17,10 +17,10 @@ public sealed class BoxCollider : Component
 
     public bool IsLive => Enabled && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
 
+    /// <summary>The box in world space, by the same arithmetic on every machine (contacts depend on it).</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
-        var m = GameObject.Transform.WorldMatrix;
-        var c = Vector3.Transform(Center, m);
+        var c = GameObject.Transform.PointToWorld(Center);
         var half = Size * GameObject.Transform.LossyScale * 0.5f;
         min = c - half;
         max = c + half;

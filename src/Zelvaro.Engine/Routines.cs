@@ -30,7 +30,10 @@ public sealed class Routine
     public bool IsRunning { get; private set; } = true;
 
     internal IEnumerator<Wait> Body;
-    internal double ResumeAt;
+    /// <summary>The game seconds the routine waits for; negative for the next frame.</summary>
+    internal double WaitFor;
+    /// <summary>Game seconds passed since the wait began, summed frame by frame.</summary>
+    internal double Waited;
     internal long YieldFrame;
     internal bool Stepping;
 
@@ -115,18 +118,23 @@ public sealed class RoutineScheduler
         return false;
     }
 
-    /// <summary>Resumes each routine whose wait is over; routines yielded in this frame wait at least a frame.</summary>
+    /// <summary>
+    /// Resumes each routine whose wait is over; routines yielded in this frame wait at least a frame. A wait counts
+    /// the frame times that passed since it began, never the world's clock, so a routine resumes in the same frame
+    /// of its own however long the world has run (a sum of small steps onto a large clock would round differently).
+    /// </summary>
     internal void ResumeDue()
     {
         var frame = world.Time.FrameCount;
-        var now = world.Time.Time;
+        var dt = world.Time.DeltaTime;
         // Routines started while resuming are appended and are not resumed in the same frame.
         var n = running.Count;
         for (var i = 0; i < n; i++)
         {
             var r = running[i];
             if (!r.IsRunning || r.YieldFrame >= frame) continue;
-            if (now + 1e-9 < r.ResumeAt) continue;
+            r.Waited += dt;
+            if (r.Waited + 1e-9 < r.WaitFor) continue;
             Step(r);
         }
         Compact();
@@ -161,7 +169,8 @@ public sealed class RoutineScheduler
         }
         var w = r.Body.Current;
         r.YieldFrame = world.Time.FrameCount;
-        r.ResumeAt = w.IsFrame ? 0 : world.Time.Time + w.Seconds;
+        r.WaitFor = w.IsFrame ? -1 : w.Seconds;
+        r.Waited = 0;
     }
 
     private void Compact()

@@ -35,6 +35,24 @@ public sealed class Transform
 
     public Vector3 WorldPosition => Vector3.Transform(Vector3.Zero, WorldMatrix);
 
+    /// <summary>
+    /// A local point in world space by plain arithmetic: scaled, turned and moved by each transform up the
+    /// hierarchy. What decides the contacts uses this rather than the matrices, whose products may fuse their
+    /// multiplications and additions on one machine and not on another, and whose turns use the platform's sine.
+    /// </summary>
+    public Vector3 PointToWorld(Vector3 local)
+    {
+        var p = local;
+        for (var t = this; t != null; t = t.owner.Parent?.Transform)
+        {
+            p *= t.LocalScale;
+            var e = t.LocalEulerAngles;
+            if (e.X != 0 || e.Y != 0 || e.Z != 0) p = ExactTurn.Rotate(p, e);
+            p += t.LocalPosition;
+        }
+        return p;
+    }
+
     /// <summary>Product of the absolute scales up the hierarchy (rotation ignored).</summary>
     public Vector3 LossyScale
     {

@@ -220,6 +220,13 @@ public sealed class Button : Widget
     }
 }
 
+/// <summary>Presses made in code, delivered in a frame's input step; see <see cref="CanvasEvents.Feed"/>.</summary>
+public interface IButtonFeed
+{
+    /// <summary>Sends this frame's presses to their buttons (<see cref="Button.SendPointerDown"/> and the like).</summary>
+    void Deliver();
+}
+
 /// <summary>
 /// Turns touches and bound keys into button events, once per frame before the updates. The topmost active
 /// button under a touch takes it (later siblings and higher canvas sort orders lie on top); one that takes no
@@ -228,6 +235,12 @@ public sealed class Button : Widget
 public sealed class CanvasEvents
 {
     private readonly World world;
+
+    /// <summary>
+    /// Button presses given in code (a recorded bout played again), delivered after the touches and the keys of
+    /// each frame's input step, where a finger's or a key's would be.
+    /// </summary>
+    public IButtonFeed? Feed { get; set; }
     private readonly Dictionary<int, Button> pressedByFinger = new();
     private readonly Dictionary<Key, Button> pressedByKey = new();
 
@@ -273,6 +286,7 @@ public sealed class CanvasEvents
                 kb.SendPointerUp(true);
             }
         }
+        Feed?.Deliver();
     }
 
     /// <summary>The topmost button under a screen pixel, when it takes presses.</summary>

@@ -55,6 +55,16 @@ public sealed class World
     private bool stepping;
     private bool removedPending;
 
+    /// <summary>True while <see cref="Step"/> runs: what happens now belongs to the frame <see cref="GameTime.FrameCount"/>.</summary>
+    public bool IsStepping => stepping;
+
+    /// <summary>
+    /// Whether each frame collects what the main camera sees (and tells those renderers) and moves the particles
+    /// on. A world that is never drawn (a bout replayed to check its score) can leave it off: nothing the game
+    /// decides depends on it.
+    /// </summary>
+    public bool CollectsRenderers { get; set; } = true;
+
     public ListView<GameObject> Roots => new(roots);
     internal List<Component> AllComponents => components;
 
@@ -127,7 +137,7 @@ public sealed class World
             UpdateAll();
             Routines.ResumeDue();
             Triggers.Step();
-            Render.Collect();
+            if (CollectsRenderers) Render.Collect();
             Input.EndFrame();
         }
         finally

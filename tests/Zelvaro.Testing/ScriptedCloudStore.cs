@@ -77,11 +77,11 @@ public sealed class ScriptedCloudStore : ICloudStore
             }
         }
 
-        /// <summary>Fails the call, as a lost network would.</summary>
-        public void Fail(string message = "no network")
+        /// <summary>Fails the call, as a lost network would (or as a server's refusal of that kind).</summary>
+        public void Fail(string message = "no network", CloudErrorKind kind = CloudErrorKind.Failed)
         {
             Finish();
-            var error = new CloudError(message);
+            var error = new CloudError(message, kind);
             switch (Kind)
             {
                 case CallKind.Save: store.post(() => saved!(error)); break;
@@ -99,7 +99,7 @@ public sealed class ScriptedCloudStore : ICloudStore
     }
 
     public void Save(CloudRecord record, Action<CloudError?> done) =>
-        Add(new Call(this, CallKind.Save, Copy(record), record, null, done, null, null));
+        Add(new Call(this, CallKind.Save, Sent(record), record, null, done, null, null));
 
     public void Find(CloudQuery query, Action<IReadOnlyList<CloudRecord>, CloudError?> done) =>
         Add(new Call(this, CallKind.Find, null, null, query, null, done, null));
@@ -190,6 +190,16 @@ public sealed class ScriptedCloudStore : ICloudStore
             CloudOp.GreaterThanOrEqualTo => cmp >= 0,
             _ => cmp < 0,
         };
+    }
+
+    /// <summary>The record as sent, with what it carries beside its keys.</summary>
+    private static CloudRecord Sent(CloudRecord r)
+    {
+        var c = Copy(r);
+        c.RegistrationKey = r.RegistrationKey;
+        c.HiscoreReplay = r.HiscoreReplay;
+        c.ScoreReplay = r.ScoreReplay;
+        return c;
     }
 
     private static CloudRecord Copy(CloudRecord r, bool withId = true)

@@ -85,6 +85,10 @@ public sealed class GameWorld
             Clock = new SystemClock(),
             Settings = gameSettings,
             Presentation = presentation,
+            // Each bout's seed from the system's cryptographic generator; the development setting repeats its runs.
+            Seeds = fixedFrames is { } seeded ? new FixedSeeds((ulong)seeded.Seed) : SystemSeeds.Instance,
+            // A ranking server verifies scores by their replays; the embedded database takes the device's values.
+            RankingVerifies = desktop.Ranking.Server.Length > 0,
             ActionKeyNames = keys.ColumnNames(),
             PauseKeyName = KeyMap.DisplayName(keys.Pause),
         };

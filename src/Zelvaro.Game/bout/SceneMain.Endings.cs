@@ -70,6 +70,7 @@ public sealed partial class SceneMain
             Utility.SavedSetInt("score", s);
             Utility.SavedSetString("scoredate", DateCode(nowUtc));
         }
+        KeepProof(s, FlagUpdateHiscore, FlagUpdateScore);
         if (FlagUpdateHiscore || FlagUpdateScore) SendRanking();
         return new EndingSave(FlagUpdateHiscore, FlagUpdateScore, FlagReview);
     }

@@ -197,7 +197,7 @@ public sealed partial class SceneMain
     /// <summary>Starts the movers of a launch; the Direction and Course draws are made on every call.</summary>
     public int GenerationEnemy(int Pattern, int Index, int Index2, float Speed)
     {
-        var rnd = World.Random;
+        var rnd = BoutRandom;
         var d = rnd.Range(0, 2) == 0 ? -1 : 1;
         int c;
         if (mode is 0 or 2) c = rnd.Range(0, 2) == 0 ? 0 : 2;
@@ -253,7 +253,7 @@ public sealed partial class SceneMain
     private void DrawLaunch()
     {
         FlagGeneration = true;
-        var rnd = World.Random;
+        var rnd = BoutRandom;
         var r = rnd.Range(1, 101);
         GenerationPattern = 0;
         for (var p = 0; p < 8; p++)

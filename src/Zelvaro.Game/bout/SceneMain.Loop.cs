@@ -1,4 +1,5 @@
 using Zelvaro.Engine;
+using Zelvaro.Game.Proof;
 
 namespace Zelvaro.Game.Bout;
 
@@ -9,7 +10,12 @@ public sealed partial class SceneMain
 
     public override void Update()
     {
-        if (World.Input.BackKeyDown) BackKey();
+        recorder?.CheckStep(World.Time.UnscaledDeltaTime);
+        if (World.Input.BackKeyDown)
+        {
+            recorder?.Record(BoutInput.Back);
+            BackKey();
+        }
         if (FlagPopupEnable) EndingTaps();
         else if (FlagStart) RunBoutFrame(World.Time.DeltaTime);
     }

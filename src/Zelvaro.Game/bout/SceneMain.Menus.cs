@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Proof;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Menus;
 using Zelvaro.Game.Objects;
@@ -29,7 +30,7 @@ public sealed partial class SceneMain
         MESS.GetRequired<MESS>().ShowMessage(7, 1f);
         yield return Wait.For(1f);
         FlagStart = true;
-        if (Environment.GetEnvironmentVariable(DevelopmentBoutVariable) is { Length: > 0 } dev)
+        if (Services.Current.DevelopmentBout() is { Length: > 0 } dev)
             StartRoutine("coDevelopmentBout", coDevelopmentBout(dev));
     }
 
@@ -167,6 +168,7 @@ public sealed partial class SceneMain
     private void OnBackKeyAnswer(string caption)
     {
         if (GameObject.IsDestroyed) return;
+        recorder?.Record(caption is "はい" or "Yes" ? BoutInput.AnswerYes : BoutInput.AnswerNo);
         ReleaseBackKeyHold();
         if (caption is not ("はい" or "Yes")) return;
         // A paused bout must not leave the next scenes frozen or their sound held, nor the music running.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Proof;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Menus;
@@ -102,7 +103,7 @@ public sealed partial class SceneMain
 
     private void WireHandlers()
     {
-        btnPause.Click += btnPause_Click;
+        btnPause.Click += OnPauseButton;
         btnSNS.Click += btnSNS_Click;
         btnInstruction.Click += btnInstruction_Click;
         btn2D.Click += btn2D_Click;
@@ -112,8 +113,17 @@ public sealed partial class SceneMain
         for (var i = 0; i < btnAction.Length; i++)
         {
             var index = i;
-            btnAction[i].PointerDown += () => OnTouchDown(index);
-            if (i >= 4) btnAction[i].PointerUp += () => OnTouchUp(index);
+            btnAction[i].PointerDown += () =>
+            {
+                recorder?.Record(BoutInput.Down(index));
+                OnTouchDown(index);
+            };
+            if (i >= 4)
+                btnAction[i].PointerUp += () =>
+                {
+                    recorder?.Record(BoutInput.Up(index));
+                    OnTouchUp(index);
+                };
             spAction[i] = btnAction[i].Image?.Sprite;
         }
         // A scene that went away leaves no handlers on the provider.
@@ -128,6 +138,7 @@ public sealed partial class SceneMain
     public override void Start()
     {
         mode = Utility.SavedGetInt("mode");
+        StartRecording();
         SetParameter();
         SetLevelParam();
         SetSpeed();

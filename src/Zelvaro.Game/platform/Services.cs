@@ -32,6 +32,18 @@ public sealed class GameServices
     public IReadOnlyList<string> ActionKeyNames { get; init; } = ["E", "D", "C", "I", "K", ","];
     /// <summary>Host key name of the pause button, for its label.</summary>
     public string PauseKeyName { get; init; } = "P";
+    /// <summary>Where each bout's random seed comes from: the system's cryptographic generator unless a test or tool sets one.</summary>
+    public ISeedSource Seeds { get; init; } = SystemSeeds.Instance;
+    /// <summary>
+    /// True when the ranking store is a server that verifies scores by their bouts' replays: a saved score without
+    /// a replay that proves it is then sent as no score. False for the embedded database, which takes the device's values.
+    /// </summary>
+    public bool RankingVerifies { get; init; }
+    /// <summary>One line for the operator (stderr on the desktop).</summary>
+    public Action<string> Warn { get; init; } = static line => Console.Error.WriteLine(line);
+    /// <summary>The development bout request (see <c>SceneMain.DevelopmentBoutVariable</c>); null for players.</summary>
+    public Func<string?> DevelopmentBout { get; init; } =
+        static () => Environment.GetEnvironmentVariable(Bout.SceneMain.DevelopmentBoutVariable);
 }
 
 public static class Services
@@ -45,4 +57,7 @@ public static class Services
     }
 
     public static bool IsSet => current != null;
+
+    /// <summary>Lets the services go (a headless bout that is over).</summary>
+    internal static void Clear() => current = null;
 }

@@ -1,5 +1,6 @@
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Platform;
+using Zelvaro.Game.Proof;
 
 namespace Zelvaro.Game.Ranking;
 
@@ -11,14 +12,51 @@ public static class RankingRecord
 {
     public const string CloudClassName = "Ranking";
 
-    /// <summary>The five score keys, in the order they are set on the record.</summary>
+    /// <summary>What a server that verifies sends for a score it cannot check: no score.</summary>
+    public const int NoHiscore = 0, NoScore = -1, NoTime = 0;
+
+    /// <summary>
+    /// The five score keys, in the order they are set on the record, with the replay of each score beside them.
+    /// For a ranking server that verifies scores, a saved score without a replay that proves it (saved before
+    /// replays were kept, or its replay lost or damaged) goes as no score, so the request always passes and the
+    /// next proven bout raises the record; the saved values themselves stay as they are. One exception: an
+    /// unproven all-time best beside a proven day's best goes as that day's best (its replay, time and date), as
+    /// a record's day score may not stand above its best. The embedded store takes the device's values.
+    /// </summary>
     public static void SetScores(CloudRecord record)
     {
-        record.Set("hiscore", Utility.SavedGetInt("hiscore"));
-        record.Set("score", Utility.SavedGetInt("score"));
-        record.Set("hiscoredate", Utility.SavedGetString("hiscoredate"));
-        record.Set("scoredate", Utility.SavedGetString("scoredate"));
-        record.Set("time", Utility.SavedGetInt("time"));
+        var hiscore = Utility.SavedGetInt("hiscore");
+        var score = Utility.SavedGetInt("score");
+        var time = Utility.SavedGetInt("time");
+        var hiscoredate = Utility.SavedGetString("hiscoredate");
+        var scoredate = Utility.SavedGetString("scoredate");
+        var hiscoreProof = ScoreProofs.ForHiscore(hiscore, time);
+        var scoreProof = ScoreProofs.ForScore(score, out var scoreTime);
+        if (Services.Current.RankingVerifies)
+        {
+            if (scoreProof == null) score = NoScore;
+            if (hiscoreProof == null && scoreProof != null) (hiscore, time, hiscoredate, hiscoreProof) = (score, scoreTime, scoredate, scoreProof);
+            else if (hiscoreProof == null) (hiscore, time) = (NoHiscore, NoTime);
+        }
+        record.Set("hiscore", hiscore);
+        record.Set("score", score);
+        record.Set("hiscoredate", hiscoredate);
+        record.Set("scoredate", scoredate);
+        record.Set("time", time);
+        record.HiscoreReplay = hiscoreProof;
+        record.ScoreReplay = scoreProof;
+    }
+
+    /// <summary>
+    /// A score the server refused as unproven can never pass: it is not sent again ("unsentf" 0), and the operator
+    /// hears of it once. True when the error was such a refusal.
+    /// </summary>
+    private static bool RefusedForGood(CloudError? error)
+    {
+        if (error is not { Kind: CloudErrorKind.Unproven }) return false;
+        Utility.SavedSetInt("unsentf", 0);
+        Services.Current.Warn("zelvaro: the ranking server refused the scores as unproven by their bouts and keeps the record's own; they are not sent again (" + error.Message + ")");
+        return true;
     }
 
     /// <summary>
@@ -34,15 +72,19 @@ public static class RankingRecord
             Utility.SavedSetInt("unsentf", 1);
             return;
         }
-        Services.Current.Cloud.Save(ScoresRecord(className, id), error => Utility.SavedSetInt("unsentf", error == null ? 0 : 1));
+        Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
+        {
+            if (!RefusedForGood(error)) Utility.SavedSetInt("unsentf", error == null ? 0 : 1);
+        });
     }
 
     /// <summary>
     /// The board's resend of scores marked unsent. Skipped while there is no record yet: a registration that
     /// has not been confirmed leaves "objectid" empty, and an update needs the id (the next opening retries).
-    /// <paramref name="failed"/> runs on an error; "unsentf" then stays 1.
+    /// <paramref name="failed"/> runs on an error; "unsentf" then stays 1. A refusal of unproven scores is no
+    /// failure: they are dropped for good and the board goes on as usual.
     /// </summary>
-    public static void RetryUnsent(string className, Action failed)
+    public static void RetryUnsent(string className, Action<CloudError> failed)
     {
         if (Utility.SavedGetInt("unsentf") != 1) return;
         var id = Utility.SavedGetString("objectid");
@@ -50,7 +92,7 @@ public static class RankingRecord
         Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
         {
             if (error == null) Utility.SavedSetInt("unsentf", 0);
-            else failed();
+            else if (!RefusedForGood(error)) failed(error);
         });
     }
 

@@ -191,6 +191,8 @@ public sealed class SceneName : Component
                 else RankingRecord.SaveRename(entered);
                 return;
             }
+            if (error.Kind == CloudErrorKind.Unproven)
+                Services.Current.Warn("zelvaro: the ranking server refused the registration's scores as unproven by their bouts (" + error.Message + ")");
             if (!GameObject.IsDestroyed) ErrorState();
         });
         btnTemp = btnOk;

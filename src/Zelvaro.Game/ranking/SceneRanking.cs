@@ -2,6 +2,7 @@ using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Menus;
 using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Game.Ranking;
 
@@ -69,9 +70,11 @@ public sealed partial class SceneRanking : Component
 
         SetErrorMessage(0);
         SetActiveObjects(true);
-        RankingRecord.RetryUnsent(CLOUD_CLASS_NAME, () =>
+        RankingRecord.RetryUnsent(CLOUD_CLASS_NAME, error =>
         {
-            if (Showing) ErrorState();
+            if (!Showing) return;
+            if (error.Kind == CloudErrorKind.OutdatedRules) OutdatedState();
+            else ErrorState();
         });
         btnAll_Click();
         StartRoutine("coFadeIn", coFadeIn());
@@ -134,6 +137,22 @@ public sealed partial class SceneRanking : Component
     {
         inError = true;
         SetErrorMessage(100);
+        SetActiveObjects(false);
+        btnClose.Enabled = true;
+    }
+
+    public const string OutdatedText = "PLEASE UPDATE THE GAME\n\n\nTHE RANKING SERVER PLAYS NEWER RULES\n";
+    public const string OutdatedTextJa = "ゲームを更新してください\n\n\nランキングサーバーのルールが\n新しくなっています\n";
+
+    /// <summary>
+    /// The server plays other rules than this game: in the board's place, that the game must be updated (Japanese
+    /// when the system's language is), and only Close, as after a load error.
+    /// </summary>
+    private void OutdatedState()
+    {
+        inError = true;
+        txtError.Value = World.Platform.IsJapanese ? OutdatedTextJa : OutdatedText;
+        txtError.Color = Rgba.Red;
         SetActiveObjects(false);
         btnClose.Enabled = true;
     }

@@ -121,14 +121,14 @@ public static class SceneKit
     }
 
     /// <summary>A rounded card with a rim and a lighter band on top, for buttons and panels.</summary>
-    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18)
+    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18) => ArtMemo.Of(("SceneKit.Card", name, w, h, face, rim, radius), () =>
     {
         var pc = new PixelCanvas(w, h, Rgba.Clear);
         pc.RoundRect(2, 2, w - 2, h - 2, radius, rim);
         pc.RoundRect(7, 7, w - 7, h - 7, radius - 5, face);
         pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
         return pc.ToTexture(name);
-    }
+    });
 
     /// <summary>The credit icon: the fighter's face with his red headband.</summary>
     public static Sprite FaceSprite()

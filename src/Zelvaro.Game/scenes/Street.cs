@@ -119,7 +119,7 @@ public static class Street
     /// <summary>Depth of the pause shade: nearer the camera than the bottles (-2.3) and bombs (-2.1), behind the board (-4).</summary>
     public const float PauseShadeZ = -3.5f;
 
-    private static Mesh HouseMesh(Lot lot, StreetArt.HouseSpec look)
+    private static Mesh HouseMesh(Lot lot, StreetArt.HouseSpec look) => ArtMemo.Of(("Street.HouseMesh", lot, look), () =>
     {
         var house = StreetArt.House(look, "house." + lot.Name);
         if (lot.Roof == RoofKind.Flat && lot.Name != "bg17") return house;
@@ -136,7 +136,7 @@ public static class Street
                 mb.Box(c + new Vector3(0, -0.75f + i * 0.3f, -0.06f), new Vector3(2.8f, 0.05f, 0.04f), new Rgba(40, 120, 80));
         }
         return mb.Build("house." + lot.Name);
-    }
+    });
 
     // Off the house's centre, so the widest message stays clear of the window in MASTER.
     private static Vector3 WindowLocal(Lot lot) => new(1.2f, (3.9f + lot.Height) / 2 + 0.2f, -0.05f);

@@ -45,6 +45,8 @@ public sealed class MoversFixture : IDisposable
         host.SetActive(false);
         Main = host.AddComponent<SceneMain>();
         Main.mode = mode;
+        // The controller is never started, so its bout draws from the world's source, which a test may script.
+        Main.BoutRandom = w.Random;
         for (var i = 0; i < SceneMain.PoolSize; i++)
         {
             Main.Bottle[i] = Bottles[i].GameObject;

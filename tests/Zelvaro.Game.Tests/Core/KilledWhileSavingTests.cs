@@ -1,6 +1,7 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Menus;
 using Zelvaro.Game.Platform;
+using Zelvaro.Game.Proof;
 using Zelvaro.Tests.Bout;
 using Zelvaro.Tests.Harness;
 
@@ -97,6 +98,49 @@ public sealed class KilledWhileSavingTests : IDisposable
             Assert.NotEqual(before["hiscoredate"], after["hiscoredate"]);
             Assert.NotEqual(before["scoredate"], after["scoredate"]);
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_ending_killed_at_any_write_keeps_its_scores_and_their_replays_together_or_neither(int killAtFlush)
+    {
+        ArmedCrashFile? file = null;
+        string? recorded = null;
+        using (var g = Launch(f => file = new ArmedCrashFile(f, killAtFlush)))
+        {
+            g.StartManagers();
+            g.World.Prefs.SetString(ScoreProofs.HiscoreEntry, "old hiscore replay");
+            g.World.Prefs.SetString(ScoreProofs.ScoreEntry, "old score replay");
+            var s = EndingsTestKit.StartBout(g, ("hiscore", 1), ("score", 1), ("time", 3), ("review", -1), ("mode", 4));
+            file!.Armed = true;
+            var p = new ScriptedPlayer(g, s);
+            RunDying(() =>
+            {
+                for (var frame = 0; frame < 60 * 60 && !s.IsRoutineRunning("coEndingDead"); frame++)
+                {
+                    p.Playing = frame < 8 * 60;
+                    p.Frame();
+                }
+                recorded = s.Recorder!.Replay!.Encode();
+                g.Run(1f);
+            });
+        }
+
+        using var next = Launch();
+        next.StartManagers();
+        var kept = (SavedData.Int(next, "hiscore"), SavedData.Int(next, "score"), next.World.Prefs.GetString(ScoreProofs.HiscoreEntry),
+            next.World.Prefs.GetString(ScoreProofs.ScoreEntry));
+        if (kept.Item1 == 1) Assert.Equal((1, 1, "old hiscore replay", "old score replay"), kept);
+        else
+        {
+            Assert.True(ReplayCodec.TryDecode(kept.Item3, out var replay));
+            Assert.Equal((replay!.Claimed.Score, replay.Claimed.Score, replay.Encode(), replay.Encode()), ((long)kept.Item1, (long)kept.Item2, kept.Item3, kept.Item4));
+            Assert.NotNull(ScoreProofs.ForHiscore(kept.Item1, SavedData.Int(next, "time")));
+            if (recorded != null) Assert.Equal(recorded, kept.Item3);
+        }
+        Assert.True((killAtFlush == 1) == (kept.Item1 == 1), $"{kept} {recorded}");
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class TestGame : IDisposable
 
     public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false,
         Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null, Func<World, ICloudStore>? cloud = null,
-        IPresentation? presentation = null)
+        bool rankingVerifies = false, IPresentation? presentation = null)
     {
         GameStatics.ResetForNewProcess();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
@@ -41,6 +41,9 @@ public sealed class TestGame : IDisposable
             Cloud = cloud?.Invoke(World) ?? Cloud,
             Clock = Clock,
             Settings = Settings,
+            Seeds = new FixedSeeds((ulong)seed),
+            RankingVerifies = rankingVerifies,
+            Warn = Warnings.Add,
             Presentation = presentation ?? NoPresentation.Instance,
         };
         GameScenes.RegisterAll(World);
@@ -57,6 +60,8 @@ public sealed class TestGame : IDisposable
     public RecordingShare Share { get; } = new();
     public ScriptedVideo Video { get; } = new();
     public ScriptedCloudStore Cloud { get; }
+    /// <summary>The lines the game gave the operator (stderr on the desktop).</summary>
+    public List<string> Warnings { get; } = [];
     public GameSettings Settings { get; } = new() { SaveKey = DefaultSaveKey, StoreIdAndroid = "android.id", StoreIdIos = "ios.id" };
 
     /// <summary>Loads a scene at once and runs its first frame; the managers come first, as with the title.</summary>

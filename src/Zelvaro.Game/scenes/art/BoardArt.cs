@@ -29,13 +29,13 @@ public static class BoardArt
         (new(255, 250, 120), new(250, 110, 30)),          // clear
     ];
 
-    public static Mesh Message(int index)
+    public static Mesh Message(int index) => ArtMemo.Of(("BoardArt.Message", index), () =>
     {
         var text = MessageTexts[index];
         var (face, side) = MessageColors[index];
         var h = index == 3 ? MessageHeight * 1.15f : MessageHeight;
         return TextArt.Lettering("message." + index, text, h, face, side, Palette.Ink);
-    }
+    });
 
     public static Mesh[] Messages()
     {
@@ -50,7 +50,7 @@ public static class BoardArt
     private const float ChoiceLetter = 0.75f;
 
     /// <summary>A chunky board with raised white letters, centred at the origin, facing -z.</summary>
-    public static Mesh ChoiceBoard(string text, Rgba board)
+    public static Mesh ChoiceBoard(string text, Rgba board) => ArtMemo.Of(("BoardArt.ChoiceBoard", text, board), () =>
     {
         var mb = new MeshBuilder();
         var size = ChoiceBoardSize(text);
@@ -63,18 +63,18 @@ public static class BoardArt
         mb.Box(new Vector3(0, -h.Y + 0.06f, -h.Z + 0.02f), new Vector3(size.X, 0.12f, 0.08f), board.Scale(0.75f));
         TextArt.AddVoxels(mb, text, new Vector3(0, 0, -h.Z - 0.06f), ChoiceLetter, 0.16f, Rgba.White, new Rgba(200, 210, 230));
         return mb.Build("board." + text);
-    }
+    });
 
     public static Mesh AgainBoard() => ChoiceBoard("AGAIN", new Rgba(236, 54, 72));
     public static Mesh EndBoard() => ChoiceBoard("END", new Rgba(48, 110, 226));
 
     /// <summary>A flat picture panel of the given size, facing -z, UVs over the whole picture.</summary>
-    public static Mesh Panel(string name, Vector2 size)
+    public static Mesh Panel(string name, Vector2 size) => ArtMemo.Of(("BoardArt.Panel", name, size), () =>
     {
         var mb = new MeshBuilder();
         mb.Panel(Vector3.Zero, size, Rgba.White);
         return mb.Build(name);
-    }
+    });
 
     // Bottle counter: a rooftop scoreboard (counter_03), a bottle and "x" (counter_01), three digit panels.
 
@@ -103,7 +103,7 @@ public static class BoardArt
     /// <summary>The scoreboard: a dark board with a gold frame on two pairs of posts of the given length, sized for three digits and the bottle sign.</summary>
     public const float CounterBoardHeight = 2.3f;
 
-    public static Mesh CounterBoard(float postLength = 1.8f)
+    public static Mesh CounterBoard(float postLength = 1.8f) => ArtMemo.Of(("BoardArt.CounterBoard", postLength), () =>
     {
         var mb = new MeshBuilder();
         const float w = 6.4f, h = CounterBoardHeight;
@@ -122,10 +122,10 @@ public static class BoardArt
         for (var i = 0; i < 9; i++)
             mb.Sphere(new Vector3(-w / 2 + 0.4f + i * (w - 0.8f) / 8, h / 2 + 0.18f, -0.05f), 0.1f, Palette.Lamp, 6, 4);
         return mb.Build("counter.board." + postLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
+    });
 
     /// <summary>A small green bottle with a "x" after it, the sign in front of the digits.</summary>
-    public static Mesh CounterSign()
+    public static Mesh CounterSign() => ArtMemo.Of("BoardArt.CounterSign", static () =>
     {
         var mb = new MeshBuilder();
         mb.Push(Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateTranslation(-0.45f, 0, 0));
@@ -141,7 +141,7 @@ public static class BoardArt
         mb.Pop();
         TextArt.AddVoxels(mb, "x", new Vector3(0.45f, -0.1f, 0), 0.7f, 0.12f, Rgba.White, new Rgba(180, 180, 200));
         return mb.Build("counter.sign");
-    }
+    });
 
     // Signboard: twelve looks; look 1 hangs in the first four modes, look 0 in MASTER.
 
@@ -181,7 +181,7 @@ public static class BoardArt
     }
 
     /// <summary>The signboard: a picture panel in a wooden frame, hung from two brackets.</summary>
-    public static Mesh SignFrame()
+    public static Mesh SignFrame() => ArtMemo.Of("BoardArt.SignFrame", static () =>
     {
         var mb = new MeshBuilder();
         var h = SignSize / 2;
@@ -191,10 +191,10 @@ public static class BoardArt
         mb.Box(new Vector3(h.X, 0, 0.05f), new Vector3(0.15f, SignSize.Y, 0.3f), Palette.WoodDark);
         mb.Box(new Vector3(0, 0, 0.18f), new Vector3(SignSize.X, SignSize.Y, 0.1f), Palette.Wood);
         return mb.Build("sign.frame");
-    }
+    });
 
     /// <summary>The window "MADO": a lit window with open shutters and a flower box.</summary>
-    public static Mesh Mado()
+    public static Mesh Mado() => ArtMemo.Of("BoardArt.Mado", static () =>
     {
         var mb = new MeshBuilder();
         var warm = new Rgba(255, 214, 120);
@@ -219,5 +219,5 @@ public static class BoardArt
         for (var i = 0; i < 5; i++)
             mb.Sphere(new Vector3(-0.7f + i * 0.35f, -0.85f, -0.35f), 0.14f, i % 2 == 0 ? new Rgba(255, 90, 120) : new Rgba(255, 220, 60), 6, 4);
         return mb.Build("mado");
-    }
+    });
 }

@@ -17,7 +17,7 @@ public static class EnemyArt
     /// A bottle standing along y, centred on its middle. Vertex colours stay near white so the
     /// bottle's material gives the glass its colour; label and cap are tinted tones of it.
     /// </summary>
-    public static Mesh Bottle()
+    public static Mesh Bottle() => ArtMemo.Of("EnemyArt.Bottle", static () =>
     {
         var mb = new MeshBuilder();
         mb.Push(Matrix4x4.CreateScale(BottleLength / 0.9f));
@@ -37,7 +37,7 @@ public static class EnemyArt
         mb.Box(new Vector3(-0.07f, -0.36f, -0.15f), new Vector3(0.035f, 0.06f, 0.02f), Rgba.White);
         mb.Pop();
         return mb.Build("bottle");
-    }
+    });
 
     /// <summary>Material of each bottle colour: 0 green, 1 blue, 2 red.</summary>
     public static Material[] BottleMaterials() =>
@@ -46,7 +46,7 @@ public static class EnemyArt
     ];
 
     /// <summary>A round cartoon bomb with a metal cap and a bent fuse; drawn with a white material.</summary>
-    public static Mesh Bomb()
+    public static Mesh Bomb() => ArtMemo.Of("EnemyArt.Bomb", static () =>
     {
         var mb = new MeshBuilder();
         mb.Sphere(Vector3.Zero, BombRadius, Palette.BombBody, 12, 8);
@@ -57,10 +57,10 @@ public static class EnemyArt
         mb.Limb(new Vector3(0, 0.48f, 0), new Vector3(0.06f, 0.6f, 0), 0.03f, Palette.Fuse, 5);
         mb.Limb(new Vector3(0.06f, 0.6f, 0), FuseTip, 0.03f, Palette.Fuse, 5);
         return mb.Build("bomb");
-    }
+    });
 
     /// <summary>The fuse flame, centred at its base: an orange star with a yellow core. Drawn unlit.</summary>
-    public static Mesh Flame()
+    public static Mesh Flame() => ArtMemo.Of("EnemyArt.Flame", static () =>
     {
         var mb = new MeshBuilder();
         for (var i = 0; i < 6; i++)
@@ -72,7 +72,7 @@ public static class EnemyArt
         mb.Prism(new Vector3(0, 0.02f, 0), new Vector3(0, 0.22f, 0), new Vector2(0.07f), new Vector2(0.0f), 5, Palette.FlameOuter);
         mb.Sphere(new Vector3(0, 0.03f, -0.01f), 0.07f, Palette.FlameInner, 6, 4);
         return mb.Build("flame");
-    }
+    });
 
     public static Material FlameMaterial() => new("flame", Rgba.White, unlit: true);
 }

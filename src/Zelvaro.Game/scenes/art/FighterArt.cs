@@ -75,9 +75,9 @@ public static class FighterArt
 
     public static int PoseCount => Poses.Length;
 
-    public static Mesh Build(int pose) => Build(Poses[Math.Clamp(pose, 0, Poses.Length - 1)], "fighter." + pose);
+    public static Mesh Build(int pose) => ArtMemo.Of(("FighterArt.Build", pose), () => Build(Poses[Math.Clamp(pose, 0, Poses.Length - 1)], "fighter." + pose));
 
-    public static Mesh Victory() => Build(VictoryPose, "fighter.victory");
+    public static Mesh Victory() => ArtMemo.Of("FighterArt.Victory", static () => Build(VictoryPose, "fighter.victory"));
 
     private static Mesh Build(in Pose p, string name)
     {

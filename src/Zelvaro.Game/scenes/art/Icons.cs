@@ -33,27 +33,27 @@ public static class Icons
         return pc;
     }
 
-    public static TextureData Pause()
+    public static TextureData Pause() => ArtMemo.Of("Icons.Pause", static () =>
     {
         var pc = RoundFace(new Rgba(60, 70, 96));
         pc.RoundRect(44, 38, 58, 90, 3, Rgba.White);
         pc.RoundRect(70, 38, 84, 90, 3, Rgba.White);
         return pc.ToTexture("icon.pause");
-    }
+    });
 
     /// <summary>The pause button's other look while paused: a play triangle.</summary>
-    public static TextureData Resume()
+    public static TextureData Resume() => ArtMemo.Of("Icons.Resume", static () =>
     {
         var pc = RoundFace(new Rgba(236, 110, 40));
         pc.Polygon([new(48, 36), new(92, 64), new(48, 92)], Rgba.White);
         return pc.ToTexture("icon.resume");
-    }
+    });
 
     /// <summary>
     /// The view buttons "2D" and "3D": a plain blue button, or for the view in use (<paramref name="active"/>)
     /// a lit gold face with dark letters and a tick, so the view the camera shows reads as the chosen one.
     /// </summary>
-    public static TextureData View(bool threeD, bool active = false)
+    public static TextureData View(bool threeD, bool active = false) => ArtMemo.Of(("Icons.View", threeD, active), () =>
     {
         const int w = 160, h = 112;
         var pc = new PixelCanvas(w, h, Rgba.Clear);
@@ -75,13 +75,13 @@ public static class Icons
             pc.Text(threeD ? "3D" : "2D", 80, 54, 6, Rgba.White);
         }
         return pc.ToTexture((threeD ? "icon.3d" : "icon.2d") + (active ? ".in-use" : ""));
-    }
+    });
 
     /// <summary>
     /// An action button: an arrow pointing to its side (even = -x = left, odd = right), rising for the
     /// high pair, level for the middle pair and falling for the low pair. Pressed is darker with the arrow sunk.
     /// </summary>
-    public static TextureData Action(int index, bool pressed)
+    public static TextureData Action(int index, bool pressed) => ArtMemo.Of(("Icons.Action", index, pressed), () =>
     {
         var height = index / 2;
         var left = index % 2 == 0;
@@ -102,20 +102,20 @@ public static class Icons
         for (var k = 0; k < 3; k++)
             pc.Circle(dotX, Size / 2f + (k - 1) * 20, 6, k == height ? Rgba.White : new Rgba(255, 255, 255, 80));
         return pc.ToTexture($"icon.action{index}{(pressed ? ".pressed" : "")}");
-    }
+    });
 
     /// <summary>The rewarded-video button: a film screen with a play mark and "+9".</summary>
-    public static TextureData Video()
+    public static TextureData Video() => ArtMemo.Of("Icons.Video", static () =>
     {
         var pc = RoundRectFace(new Rgba(240, 70, 110), 200, 120);
         pc.RoundRect(26, 26, 104, 86, 8, Rgba.White);
         pc.Polygon([new(54, 40), new(82, 56), new(54, 72)], new Rgba(240, 70, 110));
         pc.Text("+9", 150, 56, 5, Rgba.White);
         return pc.ToTexture("icon.video");
-    }
+    });
 
     /// <summary>The share button: three joined dots.</summary>
-    public static TextureData Share()
+    public static TextureData Share() => ArtMemo.Of("Icons.Share", static () =>
     {
         var pc = RoundFace(new Rgba(40, 160, 236));
         Vector2 a = new(44, 64), b = new(84, 42), c = new(84, 88);
@@ -125,32 +125,32 @@ public static class Icons
         pc.Circle(b.X, b.Y, 12, Rgba.White);
         pc.Circle(c.X, c.Y, 12, Rgba.White);
         return pc.ToTexture("icon.share");
-    }
+    });
 
     /// <summary>The instruction button: a question mark.</summary>
-    public static TextureData Instruction()
+    public static TextureData Instruction() => ArtMemo.Of("Icons.Instruction", static () =>
     {
         var pc = RoundFace(new Rgba(60, 190, 110));
         pc.Text("?", 64, 64, 9, Rgba.White);
         return pc.ToTexture("icon.instruction");
-    }
+    });
 
     /// <summary>The carousel arrows.</summary>
-    public static TextureData Arrow(bool right)
+    public static TextureData Arrow(bool right) => ArtMemo.Of(("Icons.Arrow", right), () =>
     {
         var pc = RoundFace(new Rgba(250, 170, 30));
         if (right) pc.Polygon([new(50, 34), new(90, 64), new(50, 94)], Rgba.White);
         else pc.Polygon([new(78, 34), new(38, 64), new(78, 94)], Rgba.White);
         return pc.ToTexture(right ? "icon.right" : "icon.left");
-    }
+    });
 
     /// <summary>The start button of the mode select.</summary>
-    public static TextureData Go()
+    public static TextureData Go() => ArtMemo.Of("Icons.Go", static () =>
     {
         var pc = RoundFace(new Rgba(236, 40, 60), 160);
         pc.Text("GO", 80, 80, 8, Rgba.White);
         return pc.ToTexture("icon.go");
-    }
+    });
 
     /// <summary>A sprite of a picture, untinted.</summary>
     public static Sprite Sprite(TextureData t) => new(t.Name, t, Rgba.White);

@@ -13,7 +13,7 @@ public static class StreetArt
     public const float GroundY = 5.3f;
 
     /// <summary>Road from the camera to the kerb, pavement up to the houses at z = 3.5.</summary>
-    public static Mesh Ground()
+    public static Mesh Ground() => ArtMemo.Of("StreetArt.Ground", static () =>
     {
         var mb = new MeshBuilder();
         const float x = 70;
@@ -29,13 +29,13 @@ public static class StreetArt
             mb.Box(new Vector3(i * 2, GroundY + 0.205f, 2.4f), new Vector3(0.05f, 0.01f, 2.4f), Palette.Pavement.Scale(0.85f));
         mb.Box(new Vector3(0, GroundY - 0.5f, 12), new Vector3(x * 2, 1, 17), Palette.Pavement.Scale(0.9f));
         return mb.Build("street.ground");
-    }
+    });
 
     /// <summary>Describes one shop house of the row.</summary>
     public readonly record struct HouseSpec(float Width, float Height, Rgba Wall, Rgba Awning, int Windows, bool Shop);
 
     /// <summary>A two-storey shop house: shopfront with awning below, framed windows above, cornice on top.</summary>
-    public static Mesh House(HouseSpec s, string name)
+    public static Mesh House(HouseSpec s, string name) => ArtMemo.Of(("StreetArt.House", s, name), () =>
     {
         var mb = new MeshBuilder();
         var hw = s.Width / 2;
@@ -95,7 +95,7 @@ public static class StreetArt
             Window(mb, new Vector3(wx, (3.9f + s.Height) / 2, 0), new Vector2(1.4f, 1.6f));
         }
         return mb.Build(name);
-    }
+    });
 
     /// <summary>A framed window with a cross bar and a sill, set into the wall at z = 0.</summary>
     public static void Window(MeshBuilder mb, Vector3 c, Vector2 size)
@@ -139,7 +139,7 @@ public static class StreetArt
     /// A tiled gable roof with its ridge along x, base at y = 0, front eave over z = 0. Near white:
     /// the roof's material gives it the colour of the mode.
     /// </summary>
-    public static Mesh Roof(float width, string name, float depth = 6, float pitchDegrees = 36)
+    public static Mesh Roof(float width, string name, float depth = 6, float pitchDegrees = 36) => ArtMemo.Of(("StreetArt.Roof", width, name, depth, pitchDegrees), () =>
     {
         var mb = new MeshBuilder();
         var pitch = pitchDegrees * MathF.PI / 180;
@@ -176,7 +176,7 @@ public static class StreetArt
         // Front eave board.
         mb.Box(eave + new Vector3(0, -0.08f, -0.05f), new Vector3(hw * 2, 0.3f, 0.2f), tileDark);
         return mb.Build(name);
-    }
+    });
 
     /// <summary>Height of a roof's ridge above its base, for stacking.</summary>
     public static float RoofRise(float depth = 6, float pitchDegrees = 36) =>
@@ -219,7 +219,7 @@ public static class StreetArt
     }
 
     /// <summary>Sky backdrop: a wide gradient wall far behind the houses, with clouds and green hills.</summary>
-    public static Mesh Sky()
+    public static Mesh Sky() => ArtMemo.Of("StreetArt.Sky", static () =>
     {
         var mb = new MeshBuilder();
         const float z = 70;
@@ -234,10 +234,10 @@ public static class StreetArt
             mb.Quad(new Vector3(-200, y0, z), new Vector3(-200, y1, z), new Vector3(200, y1, z), new Vector3(200, y0, z), Rgba.Lerp(c0, c1, 0.5f));
         }
         return mb.Build("street.sky");
-    }
+    });
 
     /// <summary>Puffy clouds, drawn unlit in white.</summary>
-    public static Mesh Clouds()
+    public static Mesh Clouds() => ArtMemo.Of("StreetArt.Clouds", static () =>
     {
         var mb = new MeshBuilder();
         var spots = new (float X, float Y, float S)[] { (-48, 30, 1.3f), (-20, 36, 1), (8, 31, 1.5f), (36, 38, 1.1f), (62, 29, 1.2f), (-75, 37, 1) };
@@ -249,10 +249,10 @@ public static class StreetArt
             mb.Sphere(new Vector3(x + 1 * s, y + 2 * s, 64.8f), new Vector3(4 * s, 2.6f * s, 1), Palette.Cloud, 10, 6);
         }
         return mb.Build("street.clouds");
-    }
+    });
 
     /// <summary>Rolling hills and distant blocks on the horizon.</summary>
-    public static Mesh Hills()
+    public static Mesh Hills() => ArtMemo.Of("StreetArt.Hills", static () =>
     {
         var mb = new MeshBuilder();
         for (var i = -6; i <= 6; i++)
@@ -262,5 +262,5 @@ public static class StreetArt
             mb.Sphere(new Vector3(x, GroundY, 55), new Vector3(20, h, 6), Rgba.Lerp(Palette.Hills, Palette.Sky, (i & 1) * 0.25f), 14, 6);
         }
         return mb.Build("street.hills");
-    }
+    });
 }

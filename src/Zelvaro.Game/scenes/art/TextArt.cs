@@ -75,7 +75,7 @@ public static class TextArt
     /// Arcade-style 3D lettering: bright faces, darker sides, and a dark outline slab behind the letters,
     /// a little lower, so the words stay readable over the busy street.
     /// </summary>
-    public static Mesh Lettering(string name, string text, float height, Rgba face, Rgba side, Rgba shadow, float depthVoxels = 2.5f)
+    public static Mesh Lettering(string name, string text, float height, Rgba face, Rgba side, Rgba shadow, float depthVoxels = 2.5f) => ArtMemo.Of(("TextArt.Lettering", name, text, height, face, side, shadow, depthVoxels), () =>
     {
         var mb = new MeshBuilder();
         var cells = SmoothCells(text);
@@ -90,17 +90,17 @@ public static class TextArt
                     outline.Add((x + dx + 1, y + dy + 1));
         AddCells(mb, outline, w + 2, h + 2, new Vector3(0, -v, v * depthVoxels * 2), height + 2 * v, v * depthVoxels, shadow, shadow);
         return mb.Build(name);
-    }
+    });
 
     /// <summary>A text picture drawn with the block font, each font pixel <paramref name="scale"/> picture pixels.</summary>
-    public static TextureData Picture(string name, string text, int scale, Rgba ink, Rgba paper, int margin = 1)
+    public static TextureData Picture(string name, string text, int scale, Rgba ink, Rgba paper, int margin = 1) => ArtMemo.Of(("TextArt.Picture", name, text, scale, ink, paper, margin), () =>
     {
         var w = (PixelFont.Width(text) + margin * 2) * scale;
         var h = (PixelFont.Height(text) + margin * 2) * scale;
         var canvas = new PixelCanvas(w, h, paper);
         canvas.Text(text, w / 2f, h / 2f, scale, ink);
         return canvas.ToTexture(name);
-    }
+    });
 
     private static Rgba Lighter(Rgba c) => Rgba.Lerp(c, Rgba.White, 0.25f);
 }
