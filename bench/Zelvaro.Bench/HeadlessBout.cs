@@ -23,7 +23,7 @@ internal sealed class HeadlessBout : IDisposable
         dataDir = Path.Combine(Path.GetTempPath(), "zelvaro-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         World = new World(new SeededRandom(seed), new Prefs(), new HeadlessPlatform(dataDir));
-        BenchServices.Install(World, new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
+        BenchServices.Install(World, seed, new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
             new ScriptedDialogs(), new ScriptedVideo { IsReady = false }, presentation);
         Utility.SavedSetInt("mode", mode);
         Utility.SavedSetInt("credit", 9);
