@@ -18,6 +18,7 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args.Contains("--quick"));
         if (args.Length > 0 && args[0] == "ranking") return Ranking.RankingBench.Run(args);
+        if (args.Length > 0 && args[0] == "verify") return Verify.VerifyBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "render") return Render.RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "replay") return ReplayBench.Run(args.Contains("--quick"));
         var quick = args.Contains("--quick");

@@ -45,6 +45,9 @@ internal sealed class PostgresEngine(string connectionString) : SqlEngine
         """,
     ];
 
+    public override Task AddMissingColumnsAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel) =>
+        SqlRankingStore.ExecuteAsync(connection, tx, $"ALTER TABLE ranking ADD COLUMN IF NOT EXISTS {SqlSchema.RegistrationColumn} BYTEA", cancel);
+
     public override string LockRow => " FOR UPDATE";
 
     public override bool IsNameTaken(Exception e) =>

@@ -16,10 +16,16 @@ internal abstract class SqlEngine : IDisposable
     public virtual async Task CreateSchemaAsync(DbConnection connection, CancellationToken cancel)
     {
         await using var tx = await connection.BeginTransactionAsync(cancel);
-        foreach (var sql in TableStatements.Concat(SqlSchema.Indexes))
+        foreach (var sql in TableStatements.Append(SqlSchema.HealthTable))
+            await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
+        await AddMissingColumnsAsync(connection, tx, cancel);
+        foreach (var sql in SqlSchema.Indexes)
             await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
         await tx.CommitAsync(cancel);
     }
+
+    /// <summary>Adds the columns that a database made by an earlier version lacks (before their indexes are made).</summary>
+    public abstract Task AddMissingColumnsAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel);
 
     /// <summary>
     /// Taken by each write of this process in turn, for an engine with one writer at a time: writers then queue here

@@ -10,17 +10,22 @@ namespace Zelvaro.Ranking.Sql;
 public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 {
     private readonly SqlEngine engine;
+    private readonly TimeProvider clock;
 
-    private SqlRankingStore(SqlEngine engine) => this.engine = engine;
+    private SqlRankingStore(SqlEngine engine, TimeProvider? clock)
+    {
+        this.engine = engine;
+        this.clock = clock ?? TimeProvider.System;
+    }
 
-    /// <summary>Opens (and makes, when missing) the SQLite file and its schema.</summary>
-    public static Task<SqlRankingStore> OpenSqliteAsync(string path, CancellationToken cancel = default) =>
-        OpenAsync(new SqliteEngine(path), cancel);
+    /// <summary>Opens (and makes, when missing) the SQLite file and its schema; <paramref name="clock"/> bounds the records' dates.</summary>
+    public static Task<SqlRankingStore> OpenSqliteAsync(string path, TimeProvider? clock = null, CancellationToken cancel = default) =>
+        OpenAsync(new SqliteEngine(path), clock, cancel);
 
     /// <summary>Opens a store on another engine's database and makes the schema when missing.</summary>
-    internal static async Task<SqlRankingStore> OpenAsync(SqlEngine engine, CancellationToken cancel)
+    internal static async Task<SqlRankingStore> OpenAsync(SqlEngine engine, TimeProvider? clock, CancellationToken cancel)
     {
-        var store = new SqlRankingStore(engine);
+        var store = new SqlRankingStore(engine, clock);
         try
         {
             await store.RunAsync(async (c, ct) =>
@@ -37,44 +42,87 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Creates a record. With a registration key the id is the one the key makes, and a key the store holds
+    /// already answers that id again and changes nothing (a device that lost the first answer asks once more).
+    /// </summary>
     public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
-        RankingRules.CheckCreate(fields);
-        var id = RankingIds.NewId();
+        RankingRules.CheckCreate(fields, clock.GetUtcNow());
+        RankingRules.CheckRegistrationKey(extras);
+        var key = extras?.RegistrationKey;
+        var registration = key == null ? null : RankingIds.RegistrationHashOf(key);
+        var id = key == null ? RankingIds.NewId() : RankingIds.IdFromRegistrationKey(key)!;
         var hash = RankingIds.HashOf(id)!;
-        await RunAsync(async (c, ct) =>
+        try
         {
-            await using var tx = await c.BeginTransactionAsync(ct);
-            var p = new List<(string, object)> { ("@id", hash) };
-            foreach (var key in RankingKeys.All) p.Add(("@" + key.Column, DbValue(ValueOf(fields, key))));
-            p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
-            await ExecuteAsync(c, tx,
-                $"INSERT INTO ranking (id_hash, {SqlSchema.Columns}, scoreday) VALUES (@id, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
-                ct, [.. p]);
-            await AdjustCountsAsync(c, tx, [
-                new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
-                new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
-            await tx.CommitAsync(ct);
-            return 0;
-        }, cancel, write: true);
+            await RunAsync(async (c, ct) =>
+            {
+                await using var tx = await c.BeginTransactionAsync(ct);
+                if (registration != null && await HoldsAsync(c, tx, registration, ct)) return 0;
+                var p = new List<(string, object)> { ("@id", hash), ("@reg", (object?)registration ?? DBNull.Value) };
+                foreach (var k in RankingKeys.All) p.Add(("@" + k.Column, DbValue(ValueOf(fields, k))));
+                p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
+                await ExecuteAsync(c, tx,
+                    $"INSERT INTO ranking (id_hash, {SqlSchema.RegistrationColumn}, {SqlSchema.Columns}, scoreday) VALUES (@id, @reg, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
+                    ct, [.. p]);
+                await AdjustCountsAsync(c, tx, [
+                    new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
+                    new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
+                await tx.CommitAsync(ct);
+                return 0;
+            }, cancel, write: true);
+        }
+        catch (RankingStoreException) when (registration != null)
+        {
+            // Two creations with one key at once: the one that lost the race on an index answers as a repeat.
+            bool held;
+            try
+            {
+                held = await RunAsync((c, ct) => HoldsAsync(c, null, registration, ct), cancel);
+            }
+            catch (RankingStoreException)
+            {
+                held = false;
+            }
+            if (!held) throw;
+        }
         return id;
     }
 
-    public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
+    private static async Task<bool> HoldsAsync(DbConnection c, DbTransaction? tx, byte[] registration, CancellationToken cancel)
     {
-        RankingRules.CheckUpdate(fields);
+        await using var cmd = Command(c, tx, $"SELECT 1 FROM ranking WHERE {SqlSchema.RegistrationColumn} = @reg", ("@reg", registration));
+        return await cmd.ExecuteScalarAsync(cancel) != null;
+    }
+
+    public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>
+        UpdateCheckedAsync(objectId, fields, extras, null, cancel);
+
+    /// <summary>
+    /// The update, with <paramref name="check"/> called on the record as it stands, inside the transaction that changes
+    /// it and before anything is written: a check that throws a <see cref="RankingStoreException"/> leaves the record as
+    /// it was. The server's score proofs compare the values given with the ones held this way, so no other writer can
+    /// come between the comparison and the write.
+    /// </summary>
+    public Task UpdateCheckedAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras, Action<RankingRow>? check,
+        CancellationToken cancel = default)
+    {
+        RankingRules.CheckUpdate(fields, clock.GetUtcNow());
         var hash = RankingIds.HashOf(objectId) ?? throw NotFound();
         return RunAsync(async (c, ct) =>
         {
             await using var tx = await c.BeginTransactionAsync(ct);
-            long oldHiscore, oldScore;
-            await using (var read = Command(c, tx, $"SELECT hiscore, score FROM ranking WHERE id_hash = @id{engine.LockRow}", ("@id", hash)))
+            RankingRow held;
+            await using (var read = Command(c, tx, $"SELECT {SqlSchema.Columns} FROM ranking WHERE id_hash = @id{engine.LockRow}", ("@id", hash)))
             await using (var reader = await read.ExecuteReaderAsync(ct))
             {
                 if (!await reader.ReadAsync(ct)) throw NotFound();
-                oldHiscore = reader.GetInt64(0);
-                oldScore = reader.GetInt64(1);
+                held = new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetString(3), reader.GetString(4), reader.GetInt64(5));
             }
+            var (oldHiscore, oldScore) = (held.Hiscore, held.Score);
+            RankingRules.CheckScores(Find(fields, RankingKeys.Hiscore)?.Integer ?? oldHiscore, Find(fields, RankingKeys.Score)?.Integer ?? oldScore);
+            check?.Invoke(held);
             var sets = new List<string>();
             var p = new List<(string, object)> { ("@id", hash) };
             foreach (var f in fields)
@@ -164,11 +212,14 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         return " WHERE " + string.Join(" AND ", parts);
     }
 
-    private static RankingValue ValueOf(IReadOnlyList<RankingField> fields, RankingKey key)
+    private static RankingValue ValueOf(IReadOnlyList<RankingField> fields, RankingKey key) =>
+        Find(fields, key) ?? throw RankingRules.Invalid($"\"{key.Name}\" is missing");
+
+    private static RankingValue? Find(IReadOnlyList<RankingField> fields, RankingKey key)
     {
         foreach (var f in fields)
             if (f.Key == key.Name) return f.Value;
-        throw RankingRules.Invalid($"\"{key.Name}\" is missing");
+        return null;
     }
 
     private static object DbValue(RankingValue v) => v.IsText ? v.Text! : v.Integer;

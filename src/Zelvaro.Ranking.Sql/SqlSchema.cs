@@ -2,7 +2,8 @@ namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
 /// The tables both engines share: <c>ranking</c>, one row per record, <c>seq</c> its creation order, <c>id_hash</c>
-/// the SHA-256 of its object id, <c>scoreday</c> the ranking day of "scoredate"; and <c>ranking_counts</c>, how many records of each board fall in each score
+/// the SHA-256 of its object id, <c>reg_hash</c> the keyed hash of the registration key it was created with (none for
+/// a record created without one, and for every record made before there were keys), <c>scoreday</c> the ranking day of "scoredate"; and <c>ranking_counts</c>, how many records of each board fall in each score
 /// bucket of three levels: level 0 one score, level 1 1,024 scores, level 2 1,048,576 (buckets of score + 1, which
 /// is never negative).
 /// </summary>
@@ -15,6 +16,8 @@ internal static class SqlSchema
     [
         "CREATE UNIQUE INDEX IF NOT EXISTS ranking_id ON ranking (id_hash)",
         "CREATE UNIQUE INDEX IF NOT EXISTS ranking_name ON ranking (name)",
+        // One record per registration key; records without a key (null) are not compared.
+        "CREATE UNIQUE INDEX IF NOT EXISTS ranking_reg ON ranking (reg_hash)",
         // The all-time board's page order and its equal-score count, holding every key so that a page skips
         // along the index alone; its date alone for the bound's probe.
         "CREATE INDEX IF NOT EXISTS ranking_all ON ranking (hiscore DESC, hiscoredate, seq, name, score, scoredate, time)",
@@ -26,9 +29,15 @@ internal static class SqlSchema
     ];
 
     public static readonly IReadOnlyList<string> DropIndexes =
-        ["ranking_id", "ranking_name", "ranking_all", "ranking_all_date", "ranking_today", "ranking_today_date"];
+        ["ranking_id", "ranking_name", "ranking_reg", "ranking_all", "ranking_all_date", "ranking_today", "ranking_today_date"];
+
+    /// <summary>The registration key's column, added at open to a database made before there were keys.</summary>
+    public const string RegistrationColumn = "reg_hash";
 
     public const string Columns = "name, hiscore, score, hiscoredate, scoredate, time";
+
+    /// <summary>One row that the server's health check writes, so that it knows the store takes writes.</summary>
+    public const string HealthTable = "CREATE TABLE IF NOT EXISTS ranking_health (id INTEGER PRIMARY KEY, at BIGINT NOT NULL)";
 
     public const string RebuildCounts =
         "DELETE FROM ranking_counts; " +

@@ -67,9 +67,20 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         // The journal mode cannot change inside a transaction.
         await SqlRankingStore.ExecuteAsync(connection, null, TableStatements[0], cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
-        foreach (var sql in TableStatements.Skip(1).Concat(SqlSchema.Indexes))
+        foreach (var sql in TableStatements.Skip(1).Append(SqlSchema.HealthTable))
+            await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
+        await AddMissingColumnsAsync(connection, tx, cancel);
+        foreach (var sql in SqlSchema.Indexes)
             await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
         await tx.CommitAsync(cancel);
+    }
+
+    public override async Task AddMissingColumnsAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel)
+    {
+        await using (var has = SqlRankingStore.Command(connection, tx,
+            "SELECT count(*) FROM pragma_table_info('ranking') WHERE name = @c", ("@c", SqlSchema.RegistrationColumn)))
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) > 0) return;
+        await SqlRankingStore.ExecuteAsync(connection, tx, $"ALTER TABLE ranking ADD COLUMN {SqlSchema.RegistrationColumn} BLOB", cancel);
     }
 
     public override SemaphoreSlim? WriteGate { get; } = new(1, 1);

@@ -75,4 +75,10 @@ public sealed class RankingStoreException(RankingError error, string message, Ex
     : Exception(message, inner)
 {
     public RankingError Error { get; } = error;
+
+    /// <summary>For a refused score: the key it was refused for ("hiscore", "score", "time"), when the refusal names one.</summary>
+    public string? Field { get; init; }
+
+    /// <summary>For a refused score: the reason as a word the API's answers carry (<see cref="Proof.ScoreRefusal"/>).</summary>
+    public string? Reason { get; init; }
 }

@@ -16,18 +16,66 @@ public static class RankingRules
     private const long KindUtc = 0x4000000000000000;
     private const long TicksMask = 0x3FFFFFFFFFFFFFFF;
 
-    /// <summary>A creation's fields: each of the six keys exactly once.</summary>
-    public static void CheckCreate(IReadOnlyList<RankingField> fields)
+    /// <summary>The earliest moment a record's date may name: no device wrote a score before it.</summary>
+    public static readonly DateTime EarliestDate = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>How far past the store's clock a record's date may lie (clocks that run a little ahead).</summary>
+    public static readonly TimeSpan LatestDateAhead = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// A creation's fields: each of the six keys exactly once, "score" not above "hiscore", and, when the store's
+    /// clock is given, both dates within <see cref="EarliestDate"/> and that clock plus <see cref="LatestDateAhead"/>.
+    /// The HTTP client checks without a clock: the server's clock decides there.
+    /// </summary>
+    public static void CheckCreate(IReadOnlyList<RankingField> fields, DateTimeOffset? now = null)
+    {
+        CheckShape(fields);
+        CheckRecordFields(fields, now);
+        CheckScores(ValueOf(fields, RankingKeys.Hiscore), ValueOf(fields, RankingKeys.Score));
+    }
+
+    /// <summary>
+    /// An update's fields: at least one key, none twice, the dates as for a creation; "score" not above "hiscore"
+    /// when both are given (a store checks one against the other it holds with <see cref="CheckScores"/>).
+    /// </summary>
+    public static void CheckUpdate(IReadOnlyList<RankingField> fields, DateTimeOffset? now = null)
+    {
+        CheckFields(fields);
+        if (fields.Count == 0) throw Invalid("an update needs at least one key");
+        CheckRecordFields(fields, now);
+        if (Find(fields, RankingKeys.Hiscore) is { } hiscore && Find(fields, RankingKeys.Score) is { } score)
+            CheckScores(hiscore, score);
+    }
+
+    /// <summary>A found record as an answer carries it: each of the six keys once, in its form.</summary>
+    public static void CheckShape(IReadOnlyList<RankingField> fields)
     {
         CheckFields(fields);
         if (fields.Count != RankingKeys.All.Count) throw Invalid("a record needs all six keys");
     }
 
-    /// <summary>An update's fields: at least one key, none twice.</summary>
-    public static void CheckUpdate(IReadOnlyList<RankingField> fields)
+    /// <summary>A creation's registration key, when it carries one: the canonical base64url of 16 bytes.</summary>
+    public static void CheckRegistrationKey(RankingExtras? extras)
     {
-        CheckFields(fields);
-        if (fields.Count == 0) throw Invalid("an update needs at least one key");
+        if (extras?.RegistrationKey is { } key && !RankingIds.IsRegistrationKey(key))
+            throw Invalid("\"registrationKey\" must be 22 characters of base64url (16 bytes)");
+    }
+
+    /// <summary>The day's best is one of all the bouts, so it is never above the best of all time.</summary>
+    public static void CheckScores(long hiscore, long score)
+    {
+        if (score > hiscore) throw Invalid($"\"score\" ({score}) must not be above \"hiscore\" ({hiscore})");
+    }
+
+    /// <summary>A record's date: a real moment, from <see cref="EarliestDate"/> to the clock plus <see cref="LatestDateAhead"/>, both included.</summary>
+    public static void CheckDate(RankingKey key, string dateCode, DateTimeOffset now)
+    {
+        var ticks = long.Parse(dateCode, System.Globalization.CultureInfo.InvariantCulture) & TicksMask;
+        if (ticks < EarliestDate.Ticks)
+            throw Invalid($"\"{key.Name}\" must not be before {EarliestDate:yyyy-MM-dd}");
+        var latest = now.UtcTicks > DateTime.MaxValue.Ticks - LatestDateAhead.Ticks ? DateTime.MaxValue.Ticks : now.UtcTicks + LatestDateAhead.Ticks;
+        if (ticks > latest)
+            throw Invalid($"\"{key.Name}\" must not be more than a day after the server's clock");
     }
 
     public static void CheckQuery(RankingQuery query)
@@ -101,6 +149,23 @@ public static class RankingRules
             code = code * 10 + digit;
         }
         return (code & ~TicksMask) == KindUtc && (code & TicksMask) <= DateTime.MaxValue.Ticks;
+    }
+
+    private static void CheckRecordFields(IReadOnlyList<RankingField> fields, DateTimeOffset? now)
+    {
+        if (now is not { } clock) return;
+        foreach (var f in fields)
+            if (RankingKeys.Find(f.Key) is { Kind: RankingKeyKind.DateCode } key) CheckDate(key, f.Value.Text!, clock);
+    }
+
+    private static long ValueOf(IReadOnlyList<RankingField> fields, RankingKey key) =>
+        Find(fields, key) ?? throw Invalid($"\"{key.Name}\" is missing");
+
+    private static long? Find(IReadOnlyList<RankingField> fields, RankingKey key)
+    {
+        foreach (var f in fields)
+            if (f.Key == key.Name) return f.Value.Integer;
+        return null;
     }
 
     private static void CheckFields(IReadOnlyList<RankingField> fields)

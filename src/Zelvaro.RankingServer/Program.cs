@@ -1,5 +1,12 @@
 using Zelvaro.Ranking;
 using Zelvaro.RankingServer;
+using Zelvaro.RankingServer.Verify;
+
+if (args.Length > 0 && args[0] == ReplayWorkerMain.Command)
+    return ReplayWorkerMain.Run(args[1..]);
+
+if (OperatorCommands.IsCommand(args))
+    return await OperatorCommands.RunAsync(args, Console.Out, Console.Error);
 
 try
 {

@@ -9,6 +9,7 @@ public sealed class ScriptedCloudStore : ICloudStore
 {
     private readonly Action<Action> post;
     private readonly List<Call> pending = [];
+    private readonly Dictionary<string, CloudRecord> byRegistrationKey = [];
     private int nextId = 1;
 
     public ScriptedCloudStore(Action<Action> post) => this.post = post;
@@ -143,16 +144,23 @@ public sealed class ScriptedCloudStore : ICloudStore
     private CloudError? Apply(CloudRecord sent, out string? id)
     {
         id = null;
+        // A creation whose registration key a record holds answers that record and changes nothing.
+        if (sent.ObjectId == null && sent.RegistrationKey is { } key && byRegistrationKey.TryGetValue(key, out var held))
+        {
+            id = held.ObjectId;
+            return null;
+        }
         var name = sent.Get("name") as string;
         var target = sent.ObjectId == null ? null : ById(sent.ObjectId);
         if (sent.ObjectId != null && target == null) return new CloudError("no such record");
         if (name != null && Table.Exists(r => !ReferenceEquals(r, target) && r.GetText("name") == name))
-            return new CloudError("name taken");
+            return new CloudError("name taken", CloudErrorKind.NameTaken);
         if (target == null)
         {
             target = new CloudRecord(sent.ClassName) { ObjectId = "id" + nextId++ };
             Table.Add(target);
             id = target.ObjectId;
+            if (sent.RegistrationKey is { } made) byRegistrationKey[made] = target;
         }
         foreach (var f in sent.Fields)
         {
@@ -204,7 +212,7 @@ public sealed class ScriptedCloudStore : ICloudStore
 
     private static CloudRecord Copy(CloudRecord r, bool withId = true)
     {
-        var c = new CloudRecord(r.ClassName) { ObjectId = withId ? r.ObjectId : null };
+        var c = new CloudRecord(r.ClassName) { ObjectId = withId ? r.ObjectId : null, RegistrationKey = withId ? r.RegistrationKey : null };
         foreach (var f in r.Fields)
         {
             if (f.Value is long n) c.Set(f.Key, n);

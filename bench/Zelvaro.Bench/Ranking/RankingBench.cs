@@ -83,6 +83,8 @@ internal static class RankingBench
         settings["RateLimit:ReadPermits"] = int.MaxValue.ToString(CultureInfo.InvariantCulture);
         settings["RateLimit:WritePermits"] = int.MaxValue.ToString(CultureInfo.InvariantCulture);
         settings["Logging:LogLevel:Default"] = "Warning";
+        // The store's speed: the scores of the load are not replayed (the verify benchmark weighs that).
+        settings["Scores:Verify"] = "off";
         var app = await RankingServerApp.BuildAsync([], settings);
         await app.StartAsync();
         try
@@ -168,10 +170,12 @@ internal static class RankingBench
                 await Timed(run, key + " own page", () => store.QueryAsync(Page(skip)));
                 if (random.Next(2) == 0)
                 {
-                    var id = fill.Ids[random.Next(RankingFill.KeptIds)];
+                    var k = random.Next(RankingFill.KeptIds);
+                    var id = fill.Ids[k];
                     await Timed(run, "update", async () =>
                     {
-                        await store.UpdateAsync(id, [new("score", RankingValue.Of(random.Next(50_000))),
+                        // A day's score is never above the record's best.
+                        await store.UpdateAsync(id, [new("score", RankingValue.Of(random.Next((int)Math.Min(50_000, fill.Rows[k].Hiscore) + 1))),
                             new("scoredate", RankingValue.Of(RankingFill.Code(DateTime.UtcNow)))]);
                         return 0;
                     });

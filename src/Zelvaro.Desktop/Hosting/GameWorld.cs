@@ -71,7 +71,7 @@ public sealed class GameWorld
         platform.Dialogs = dialogs;
         // The clock is read only while the video plays, long after the window opened.
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib_cs.Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
-        var ranking = RankingStores.Open(desktop.Ranking, dataDir);
+        var ranking = RankingStores.Open(desktop.Ranking, dataDir, (path, reason) => Console.Error.WriteLine(RankingStores.CannotUseLine(path, reason)));
         var keys = bindings.Result.Keys;
         var presentation = new PresentationQueue();
         Services.Current = new GameServices

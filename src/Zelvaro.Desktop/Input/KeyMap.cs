@@ -9,8 +9,8 @@ public sealed class KeyMap
     public const string ActionButtonPrefix = "btnAction ";
     public const string PauseButton = "btnPause";
 
-    /// <summary>Keys the host keeps for itself: back, full screen, and the dialog keys.</summary>
-    private static readonly Key[] Reserved = [Key.Escape, Key.F11, Key.Enter, Key.None];
+    /// <summary>Keys the host keeps for itself: back, full screen, the dialog keys, and the bout's view switch.</summary>
+    private static readonly Key[] Reserved = [Key.Escape, Key.F11, Key.Enter, Game.Menus.ChoiceKeys.View, Key.None];
 
     public KeyMap(Key[] actions, Key pause)
     {

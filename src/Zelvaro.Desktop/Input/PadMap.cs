@@ -4,7 +4,8 @@ namespace Zelvaro.Desktop.Input;
 
 /// <summary>
 /// The pad buttons that press the six action buttons and the pause button. A is the main choice and B or Back the
-/// back key, for good; the D-pad's left and right (and the stick's) also move through menus and dialogs.
+/// back key, for good; Y switches the bout's view while no action has it; the D-pad (and the stick) also moves
+/// through menus and dialogs and presses the buttons on its sides.
 /// </summary>
 public sealed class PadMap
 {
@@ -57,6 +58,11 @@ public sealed class PadMap
         routes.Add((PadButton.A, Key.Enter));
         routes.Add((PadButton.DpadLeft, Key.Left));
         routes.Add((PadButton.DpadRight, Key.Right));
+        // The D-pad presses the button on that side or below (the title's, the ending's); Y switches the view,
+        // unless it is bound to an action, which it then presses alone.
+        routes.Add((PadButton.DpadUp, Key.Up));
+        routes.Add((PadButton.DpadDown, Key.Down));
+        if (Array.IndexOf(Actions, PadButton.Y) < 0 && Pause != PadButton.Y) routes.Add((PadButton.Y, Game.Menus.ChoiceKeys.View));
         return routes.ToArray();
     }
 }

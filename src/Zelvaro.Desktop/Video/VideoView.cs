@@ -9,12 +9,15 @@ namespace Zelvaro.Desktop.Video;
 
 /// <summary>
 /// Draws the house video full screen: the game's street, where the fighter kicks the bottles flying in to pieces,
-/// a countdown ring and a progress bar; when it is over, a close button (click, Enter or Escape) over the
+/// a countdown ring and a progress bar; when it is over, a close button (click, Enter, Escape or Space) over the
 /// cleared street. Canvas units, centre origin, y up.
 /// </summary>
 public sealed class VideoView
 {
     public static readonly CanvasBox CloseButton = new(new Vector2(-220, -400), new Vector2(440, 120));
+    public static readonly CanvasBox CloseKeyChip = new(new Vector2(245, -370), new Vector2(154, 60));
+    /// <summary>The dark board behind the "ZELVARO" mark.</summary>
+    public static readonly CanvasBox MarkPlate = new(new Vector2(-320, 150), new Vector2(640, 170));
 
     private static readonly Rgba White = Rgba.White;
     private static readonly Rgba Gold = new(255, 205, 60);
@@ -97,7 +100,11 @@ public sealed class VideoView
         scene.Draw(stage.World, stage.Feel);
 
         var pulse = 1 + 0.06f * MathF.Sin(wall * 4);
-        // Between the rooftop counter and the high lane.
+        // Between the rooftop counter and the high lane, on a dark board as the title's: gold straight on the
+        // light walls and windows read at under 2:1.
+        var plate = Rect(MarkPlate.Min, MarkPlate.Size);
+        Raylib.DrawRectangleRounded(plate, 0.25f, 8, new Color(16, 20, 58, 248));
+        Raylib.DrawRectangleRoundedLinesEx(plate, 0.25f, 8, MathF.Max(2, 5 * s), new Color(255, 214, 40, 235));
         canvas.DrawTextBlock("ZELVARO", Rect(new Vector2(-700, 150), new Vector2(1400, 170)), 130 * s * pulse, Gold, TextAlign.Center);
 
         var left = video.SecondsLeft;
@@ -126,5 +133,9 @@ public sealed class VideoView
         Raylib.DrawRectangleRounded(r, 0.3f, 8, closeDown ? new Color(20, 60, 120, 255) : closeHover ? new Color(60, 135, 225, 255) : new Color(40, 110, 200, 255));
         Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, MathF.Max(2, 6 * s), new Color(255, 190, 30, 255));
         canvas.DrawTextBlock("CLOSE", r, 56 * s, White, TextAlign.Center);
+        // Its key, on a chip as the game's buttons show theirs (Escape and Space close it too).
+        var chip = Rect(CloseKeyChip.Min, CloseKeyChip.Size);
+        Raylib.DrawRectangleRec(chip, new Color(20, 24, 40, 200));
+        canvas.DrawTextBlock("Enter", chip, 44 * s, White, TextAlign.Center);
     }
 }

@@ -166,15 +166,12 @@ public sealed partial class SceneMain
         return false;
     }
 
-    /// <summary>Shows "AGAIN" (when allowed) and "END" growing from nothing, then slides the three buttons up.</summary>
+    /// <summary>Shows "AGAIN" (when allowed) and "END" growing from nothing, then the three buttons, raised to their place.</summary>
     private IEnumerator<Wait> BringUpChoices(bool showAgain)
     {
         if (showAgain) AGAIN.SetActive(true);
         ShowNoCredit(!showAgain);
         END.SetActive(true);
-        btnMovie.GameObject.SetActive(true);
-        btnSNS.GameObject.SetActive(true);
-        btnInstruction.GameObject.SetActive(true);
         AGAIN.Transform.LocalScale = Vector3.Zero;
         END.Transform.LocalScale = Vector3.Zero;
         var again = GrowChoice(AGAIN);
@@ -189,6 +186,10 @@ public sealed partial class SceneMain
             btnInstruction.Transform.LocalPosition += lift;
             yield return Wait.For(0.024f);
         }
+        // Shown only once in their place: seen rising on a slow frame rate, they seemed to jump into it.
+        btnMovie.GameObject.SetActive(true);
+        btnSNS.GameObject.SetActive(true);
+        btnInstruction.GameObject.SetActive(true);
     }
 
     /// <summary>Grows a 3D choice from nothing (its scale set to zero beforehand) to its full size in ten steps.</summary>

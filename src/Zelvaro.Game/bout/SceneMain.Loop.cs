@@ -16,6 +16,7 @@ public sealed partial class SceneMain
             recorder?.Record(BoutInput.Back);
             BackKey();
         }
+        ReadChoiceKeys();
         if (FlagPopupEnable) EndingTaps();
         else if (FlagStart) RunBoutFrame(World.Time.DeltaTime);
     }

@@ -292,6 +292,31 @@ public sealed partial class SceneMain
             image == null ? null : path, static _ => { });
     }
 
+    /// <summary>
+    /// Desktop: the keys of the buttons without an action key, each through its button (or, for "END", its tap),
+    /// so that a greyed, switched-off or hidden one ignores its key: the view switch in the bout, the ending's
+    /// "END", video, share and instructions, and Enter on the instructions panel's CLOSE.
+    /// </summary>
+    private void ReadChoiceKeys()
+    {
+        var input = World.Input;
+        if (Services.Current.Dialogs.IsOpen) return;
+        if (PanelInstruction.ActiveSelf)
+        {
+            if (input.GetKeyDown(Key.Enter)) btnInstructionClose.Press();
+            return;
+        }
+        if (FlagStart && input.GetKeyDown(Menus.ChoiceKeys.View)) (btn2D.Interactable ? btn2D : btn3D).Press();
+        if (!FlagPopupEnable) return;
+        if (Menus.ChoiceKeys.Down(input, Menus.ChoiceKeys.End, Key.Up))
+        {
+            if (END.ActiveInHierarchy && END.GetComponent<BoxCollider>() is { Enabled: true }) btnEnd_Click();
+        }
+        else if (Menus.ChoiceKeys.Down(input, Menus.ChoiceKeys.Video, Key.Left)) btnMovie.Press();
+        else if (Menus.ChoiceKeys.Down(input, Menus.ChoiceKeys.Share, Key.Down)) btnSNS.Press();
+        else if (Menus.ChoiceKeys.Down(input, Menus.ChoiceKeys.Instruction, Key.Right)) btnInstruction.Press();
+    }
+
     /// <summary>Desktop: Enter at the ending acts as a tap on "AGAIN" while it can be tapped.</summary>
     private void StartEnterKey() => StartRoutine("coEnterKey", coEnterKey());
 

@@ -19,5 +19,6 @@ public static class GameStatics
         Utility.ResetState();
         SaveFailureNotice.Reset();
         AppConfig.Reset();
+        Ranking.RankingRecord.FailedAfterLeaving = false;
     }
 }

@@ -66,8 +66,13 @@ public sealed partial class ManagerGame
             if (key is "lastdate" && !Utility.TryReadDateCode(values[i], out _)) values[i] = Utility.DateCodeLocalNow();
         }
 
+        var later = new List<(string Key, string Value)>();
+        foreach (var key in Utility.LaterKeys)
+            if (Utility.SavedHasKey(key)) later.Add((key, Utility.SavedGetString(key)));
+
         Utility.E1();
         for (var i = 0; i < values.Length; i++) Utility.SavedSetString(keys[i], values[i]);
+        foreach (var (key, value) in later) Utility.SavedSetString(key, value);
         Utility.F1();
     }
 }

@@ -17,6 +17,12 @@ public static partial class Utility
         "credit", "mode", "lastdate", "time", "view", "review", "initialization",
     ];
 
+    /// <summary>
+    /// Keys written only once a step needs them, never on the first launch; the start-up step carries them over
+    /// to the new IV when they are there. "regkey": the registration waiting for the store's answer.
+    /// </summary>
+    public static readonly IReadOnlyList<string> LaterKeys = ["regkey"];
+
     internal static Prefs Store => Services.Current.World.Prefs;
 
     public static bool SavedHasKey(string key) => Store.HasKey(GetPrefName(key));

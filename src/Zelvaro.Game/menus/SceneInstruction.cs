@@ -22,6 +22,7 @@ public sealed class SceneInstruction : Component
 
     public override void Update()
     {
+        if (World.Input.GetKeyDown(Key.Enter)) btnClose.Press();
         if (!World.Input.BackKeyDown) return;
         ManagerGame.FlagFirstBoot = true;
         World.Scenes.Load("Title");

@@ -41,9 +41,20 @@ public sealed class SceneTitle : Component
     {
         var dialogs = Services.Current.Dialogs;
         if (DialogGuard.Blocks(ref dialogWasOpen)) return; // the key that answers a dialog does nothing more
-        if (World.Input.GetKeyDown(Key.Enter))
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Enter))
         {
             btnPlay.Press();
+            return;
+        }
+        if (ChoiceKeys.Down(input, ChoiceKeys.Ranking, Key.Left))
+        {
+            btnRanking.Press();
+            return;
+        }
+        if (ChoiceKeys.Down(input, ChoiceKeys.HowToPlay, Key.Right))
+        {
+            btnInstruction.Press();
             return;
         }
         if (!World.Input.BackKeyDown) return;

@@ -32,6 +32,8 @@ public enum CloudErrorKind
     Unproven,
     /// <summary>The server plays other rules than this build: the game must be updated.</summary>
     OutdatedRules,
+    /// <summary>Another record holds the name the save sets.</summary>
+    NameTaken,
 }
 
 /// <summary>A record of a class: its object id and its keys, each an integer or a text, in the order set.</summary>

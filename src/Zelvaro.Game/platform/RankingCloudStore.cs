@@ -92,6 +92,7 @@ public sealed class RankingCloudStore : ICloudStore
                     {
                         RankingError.Unproven => CloudErrorKind.Unproven,
                         RankingError.OutdatedRules => CloudErrorKind.OutdatedRules,
+                        RankingError.NameTaken => CloudErrorKind.NameTaken,
                         _ => CloudErrorKind.Failed,
                     })
                     : new CloudError(e.GetType().Name + ": " + e.Message);

@@ -96,10 +96,10 @@ public static class RankingRecord
         });
     }
 
-    /// <summary>A new record: the name, then the saved scores.</summary>
-    public static CloudRecord Creation(string className, string name)
+    /// <summary>A new record: the name, then the saved scores; sent with the registration key.</summary>
+    public static CloudRecord Creation(string className, string name, string? registrationKey = null)
     {
-        var r = new CloudRecord(className);
+        var r = new CloudRecord(className) { RegistrationKey = registrationKey };
         r.Set("name", name);
         SetScores(r);
         return r;
@@ -115,14 +115,23 @@ public static class RankingRecord
 
     /// <summary>
     /// What a confirmed first registration keeps on the device, in one flush: a kill in between must not leave
-    /// an id without its name, nor the scores marked sent for a record the device does not know.
+    /// an id without its name, nor the scores marked sent for a record the device does not know. The key is
+    /// forgotten with it. A creation asked again may have been answered with the record its first asking made,
+    /// which holds the scores of that moment: then the scores stay marked unsent, for the board to send.
     /// </summary>
-    public static void SaveRegistration(string name, string objectId) => Utility.SavedBatch(() =>
+    public static void SaveRegistration(string name, string objectId, bool askedAgain = false) => Utility.SavedBatch(() =>
     {
         Utility.SavedSetString("name", name);
         Utility.SavedSetString("objectid", objectId);
-        Utility.SavedSetInt("unsentf", 0);
+        Utility.SavedSetInt("unsentf", askedAgain ? 1 : 0);
+        PendingRegistration.Forget();
     });
+
+    /// <summary>
+    /// Set when a registration or rename failed after its name scene was left (cleared when the next one is
+    /// sent): the board shows its load error then, so that a failure never passes for success.
+    /// </summary>
+    public static bool FailedAfterLeaving { get; set; }
 
     /// <summary>What a confirmed rename keeps on the device.</summary>
     public static void SaveRename(string name) => Utility.SavedSetString("name", name);

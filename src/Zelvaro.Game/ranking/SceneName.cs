@@ -26,6 +26,8 @@ public sealed class SceneName : Component
     public Text txtMessage = null!;
     public Text txtName = null!;
     public Text txtError = null!;
+    /// <summary>How many of the eight characters the name uses ("3/8"); red for a moment when a key is refused.</summary>
+    public Text txtCount = null!;
     public Image imgFrame = null!;
     public Fade fdeBlack = null!;
     public int mode;
@@ -48,6 +50,8 @@ public sealed class SceneName : Component
         txtMessage = MenuLookup.Widget<Text>(canvas, "txtMessage");
         txtName = MenuLookup.Widget<Text>(canvas, "txtName");
         txtError = MenuLookup.Widget<Text>(canvas, "txtError");
+        txtCount = MenuLookup.Widget<Text>(canvas, "txtCount");
+        countColor = txtCount.Color;
         imgFrame = MenuLookup.Widget<Image>(canvas, "imgFrame");
         fdeBlack = MenuLookup.Widget<Fade>(canvas, "fdeBlack");
         btnOk.Click += btnOk_Click;
@@ -67,8 +71,32 @@ public sealed class SceneName : Component
             txtName.Value = "";
             btnOk.Interactable = false;
         }
+        ShowCount();
         SetActiveObjects(true);
         StartRoutine("coFadeIn", MenuFades.WipeIn(fdeBlack));
+    }
+
+    private Rgba countColor;
+
+    private void ShowCount() => txtCount.Value = txtName.Value.Length + "/" + MaxLength;
+
+    /// <summary>A key refused on a full name: the count turns red and the name shakes a moment (seen without sound).</summary>
+    private IEnumerator<Wait> coRefused()
+    {
+        var name = txtName.Transform;
+        var frame = imgFrame.Transform;
+        var home = name.LocalPosition;
+        var frameHome = frame.LocalPosition;
+        txtCount.Color = Rgba.Red;
+        float[] shake = [14, -14, 10, -10, 5, 0];
+        foreach (var dx in shake)
+        {
+            name.LocalPosition = home + new System.Numerics.Vector3(dx, 0, 0);
+            frame.LocalPosition = frameHome + new System.Numerics.Vector3(dx, 0, 0);
+            yield return Wait.For(0.04f);
+        }
+        yield return Wait.For(0.25f);
+        txtCount.Color = countColor;
     }
 
     /// <summary>The back key; on the desktop letters and digits type, Backspace deletes, Enter is OK.</summary>
@@ -117,6 +145,7 @@ public sealed class SceneName : Component
         txtMessage.GameObject.SetActive(FlagActive);
         imgFrame.GameObject.SetActive(FlagActive);
         txtName.GameObject.SetActive(FlagActive);
+        txtCount.GameObject.SetActive(FlagActive);
         foreach (var k in btnKey) k.GameObject.SetActive(FlagActive);
         btnKeyBS.GameObject.SetActive(FlagActive);
         btnOk.GameObject.SetActive(FlagActive);
@@ -126,8 +155,13 @@ public sealed class SceneName : Component
     public void btnKey_Click(int index)
     {
         ManagerSound.se.Play("Damage");
-        if (txtName.Value.Length > MaxLength - 1) return;
+        if (txtName.Value.Length > MaxLength - 1)
+        {
+            if (!IsRoutineRunning("coRefused")) StartRoutine("coRefused", coRefused());
+            return;
+        }
         txtName.Value += KeyChar(index);
+        ShowCount();
         btnOk.Interactable = true;
         SetMessage(mode);
     }
@@ -137,6 +171,7 @@ public sealed class SceneName : Component
         ManagerSound.se.Play("Enemy_hit");
         if (txtName.Value.Length == 0) return;
         txtName.Value = txtName.Value[..^1];
+        ShowCount();
         btnOk.Interactable = txtName.Value.Length > 0;
         SetMessage(mode);
     }
@@ -156,6 +191,13 @@ public sealed class SceneName : Component
         {
             btnTemp = btnOk;
             StartRoutine("coFadeOut", coFadeOut("Ranking"));
+            return;
+        }
+        // A registration of this name that got no answer may have made the record the check would find:
+        // asked again with its key, the store answers that record, or refuses a name another holds.
+        if (mode == 0 && Registration.AsksAgainFor(entered))
+        {
+            Save(entered);
             return;
         }
         var check = new CloudQuery(CLOUD_CLASS_NAME).WhereEqualTo("name", entered);
@@ -181,22 +223,52 @@ public sealed class SceneName : Component
     /// <summary>Sends the creation or rename and leaves for the board at once, whatever its outcome.</summary>
     private void Save(string entered)
     {
-        var create = mode == 0;
-        var record = create ? RankingRecord.Creation(CLOUD_CLASS_NAME, entered) : RankingRecord.Rename(CLOUD_CLASS_NAME, entered);
-        Services.Current.Cloud.Save(record, error =>
+        RankingRecord.FailedAfterLeaving = false;
+        if (mode == 0) new Registration(CLOUD_CLASS_NAME, WriteFailed, NameTaken).Start(entered);
+        else
         {
-            if (error == null)
+            Services.Current.Cloud.Save(RankingRecord.Rename(CLOUD_CLASS_NAME, entered), error =>
             {
-                if (create) RankingRecord.SaveRegistration(entered, record.ObjectId!);
-                else RankingRecord.SaveRename(entered);
-                return;
-            }
-            if (error.Kind == CloudErrorKind.Unproven)
-                Services.Current.Warn("zelvaro: the ranking server refused the registration's scores as unproven by their bouts (" + error.Message + ")");
-            if (!GameObject.IsDestroyed) ErrorState();
-        });
+                if (error == null) RankingRecord.SaveRename(entered);
+                else WriteFailed();
+            });
+        }
+        if (GameObject.IsDestroyed || txtError.GameObject.ActiveSelf) return; // failed at once (nothing could be saved)
         btnTemp = btnOk;
         StartRoutine("coFadeOut", coFadeOut("Ranking"));
+    }
+
+    /// <summary>
+    /// A save the store did not take: shown here while the scene is up (it then stays, instead of going on to
+    /// the board as if the name had been kept), else by the board that followed.
+    /// </summary>
+    private void WriteFailed()
+    {
+        if (!StayForAnswer()) return;
+        ErrorState();
+    }
+
+    /// <summary>A name asked for again without the check, which another record holds: as the check would have said.</summary>
+    private void NameTaken()
+    {
+        if (!StayForAnswer()) return;
+        ManagerSound.se.Play("Damage");
+        SetInputs(true);
+        SetMessage(2);
+    }
+
+    /// <summary>Stops the way to the board; false when the scene has gone, and the board is told instead.</summary>
+    private bool StayForAnswer()
+    {
+        if (GameObject.IsDestroyed || World.Scenes.PendingLoad != null)
+        {
+            RankingRecord.FailedAfterLeaving = true;
+            return false;
+        }
+        StopRoutine("coFadeOut");
+        if (btnTemp?.Image is { } image) image.Enabled = true;
+        fdeBlack.ShowFade(0);
+        return true;
     }
 
     /// <summary>A failed check or save: the red load error and Close, which now leads to the title.</summary>

@@ -84,6 +84,7 @@ public sealed partial class SceneRanking
         btnEdit.Enabled = false;
         DisableInteractable(btnAll, btnToday, btnLeft, btnRight, btnMyPosition);
         cursor += step;
+        BeginLoading();
         GetRanking();
     }
 
@@ -93,6 +94,7 @@ public sealed partial class SceneRanking
         btnClose.Enabled = false;
         btnEdit.Enabled = false;
         LockArrows();
+        BeginLoading();
         var ahead = new CloudQuery(CLOUD_CLASS_NAME)
             .WhereGreaterThan(typeName, score)
             .WhereGreaterThanOrEqualTo(DateKey, Bound);
@@ -137,6 +139,7 @@ public sealed partial class SceneRanking
 
     private void ShowPage(IReadOnlyList<CloudRecord> found)
     {
+        EndLoading();
         ClearRows();
         txtError.GameObject.SetActive(false);
         var own = Utility.SavedGetString("name");
@@ -144,7 +147,7 @@ public sealed partial class SceneRanking
         {
             var r = found[i];
             var name = r.GetText("name");
-            var color = name == own ? Rgba.Red : Rgba.White;
+            var color = name == own ? OwnRow : Rgba.White;
             txtRank[i].Color = txtName[i].Color = txtScore[i].Color = color;
             txtRank[i].Value = GetOrdinal((cursor + i + 1).ToString(CultureInfo.InvariantCulture));
             txtName[i].Value = name;
@@ -172,6 +175,7 @@ public sealed partial class SceneRanking
         other.Interactable = true;
         other.Enabled = false;
         LockArrows();
+        BeginLoading();
     }
 
     private void LockArrows()

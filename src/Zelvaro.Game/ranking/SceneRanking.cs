@@ -15,6 +15,11 @@ public sealed partial class SceneRanking : Component
     public const int RowCount = 7;
     public const string LoadErrorText = "LOAD ERROR\n\n\nPLEASE TRY AGAIN LATER\n";
     public const string NotFoundText = "NOT FOUND";
+    public const string LoadingText = "LOADING...";
+    /// <summary>How long a load runs before the board says it is loading.</summary>
+    public const float LoadingDelay = 0.5f;
+    /// <summary>The own rows: plainly red, and light enough to read on the dark board (over 4.5:1).</summary>
+    public static readonly Rgba OwnRow = new(255, 84, 72);
 
     public string CLOUD_CLASS_NAME = "Ranking";
     public Button btnAll = null!;
@@ -29,6 +34,8 @@ public sealed partial class SceneRanking : Component
     public Text[] txtName = new Text[RowCount];
     public Text[] txtScore = new Text[RowCount];
     public Text txtError = null!;
+    /// <summary>A quiet sign that a page is on its way, once a load takes longer than <see cref="LoadingDelay"/>.</summary>
+    public Text txtLoading = null!;
     public Fade fdeBlack = null!;
     public int score;
     public string scoredate = "";
@@ -58,6 +65,8 @@ public sealed partial class SceneRanking : Component
             txtScore[i] = MenuLookup.Widget<Text>(canvas, "txtScore" + i);
         }
         txtError = MenuLookup.Widget<Text>(canvas, "txtError");
+        txtLoading = MenuLookup.Widget<Text>(canvas, "txtLoading");
+        txtLoading.GameObject.SetActive(false);
         fdeBlack = MenuLookup.Widget<Fade>(canvas, "fdeBlack");
         ClearRows();
         btnAll.Click += btnAll_Click;
@@ -84,6 +93,12 @@ public sealed partial class SceneRanking : Component
     public override void Update()
     {
         if (MenuFades.BackToTitle(World)) return;
+        // The name scene's save failed after it had gone on to this board.
+        if (RankingRecord.FailedAfterLeaving && Showing)
+        {
+            RankingRecord.FailedAfterLeaving = false;
+            ErrorState();
+        }
         var input = World.Input;
         if (input.GetKeyDown(Key.Left)) btnLeft.Press();
         else if (input.GetKeyDown(Key.Right)) btnRight.Press();
@@ -136,6 +151,7 @@ public sealed partial class SceneRanking : Component
     private void ErrorState()
     {
         inError = true;
+        EndLoading();
         SetErrorMessage(100);
         SetActiveObjects(false);
         btnClose.Enabled = true;
@@ -190,6 +206,25 @@ public sealed partial class SceneRanking : Component
             txtName[i].Value = "";
             txtScore[i].Value = "";
         }
+    }
+
+    /// <summary>A load begins: the sign shows if it is still under way after <see cref="LoadingDelay"/>.</summary>
+    private void BeginLoading()
+    {
+        StopRoutine("coLoading");
+        StartRoutine("coLoading", coLoading());
+    }
+
+    private void EndLoading()
+    {
+        StopRoutine("coLoading");
+        txtLoading.GameObject.SetActive(false);
+    }
+
+    private IEnumerator<Wait> coLoading()
+    {
+        yield return Wait.For(LoadingDelay);
+        if (Showing) txtLoading.GameObject.SetActive(true);
     }
 
     public IEnumerator<Wait> coFadeIn() => MenuFades.WipeIn(fdeBlack);

@@ -40,20 +40,23 @@ public static class InstructionLayout
     /// <summary>Where each column of the key table sits in its panel: centre x, width, alignment.</summary>
     private static readonly (float x, float width, TextAlign align)[] KeyColumns =
     [
-        (-330, 200, TextAlign.Left), (-170, 150, TextAlign.Center), (-20, 150, TextAlign.Center),
-        (150, 130, TextAlign.Center), (290, 200, TextAlign.Left),
+        (-355, 150, TextAlign.Left), (-235, 110, TextAlign.Center), (-130, 110, TextAlign.Center),
+        (-10, 120, TextAlign.Center), (110, 130, TextAlign.Left), (235, 90, TextAlign.Center), (350, 130, TextAlign.Left),
     ];
 
     /// <summary>
     /// The key table, one string per cell ("" for none): heights by side for the host's action keys (left column
-    /// high/middle/low, then the right column), and beside it the pause key and the back key.
+    /// high/middle/low, then the right column), and beside them the pause key, the back key, the main choice and
+    /// the keys of the buttons that have no action key: the view switch, and at the ending END, the video, the
+    /// share and the instructions.
     /// </summary>
     public static string[][] KeyTable(IReadOnlyList<string> actionKeys, string pauseKey) =>
     [
-        ["KEYS", "left", "right", "", ""],
-        ["high", actionKeys[0], actionKeys[3], pauseKey, "pause"],
-        ["middle", actionKeys[1], actionKeys[4], "Esc", "back"],
-        ["low", actionKeys[2], actionKeys[5], "", ""],
+        ["KEYS", "left", "right", "", "", "", ""],
+        ["high", actionKeys[0], actionKeys[3], pauseKey, "pause", ChoiceKeys.Name(ChoiceKeys.View), "2D/3D"],
+        ["middle", actionKeys[1], actionKeys[4], "Esc", "back", ChoiceKeys.Name(ChoiceKeys.End), "end"],
+        ["low", actionKeys[2], actionKeys[5], ChoiceKeys.Name(Key.Enter), "choose", ChoiceKeys.Name(ChoiceKeys.Video), "video"],
+        ["", "", "", ChoiceKeys.Name(ChoiceKeys.Share), "share", ChoiceKeys.Name(ChoiceKeys.Instruction), "help"],
     ];
 
     public static void Build(World world)
@@ -67,7 +70,8 @@ public static class InstructionLayout
         var services = Services.Current;
         Table(controls, Controls.Length, KeyTable(services.ActionKeyNames, services.PauseKeyName));
         var close = SceneKit.Card("instruction.close", 210, 55, new Rgba(90, 92, 120), Rgba.White);
-        SceneKit.PictureButton(canvas, "btnClose", new Vector2(0, -470), new Vector2(420, 110), close, "CLOSE");
+        var closeButton = SceneKit.PictureButton(canvas, "btnClose", new Vector2(0, -470), new Vector2(420, 110), close, "CLOSE");
+        SceneKit.KeyChip(closeButton.GameObject, ChoiceKeys.Name(Key.Enter), new Vector2(closeButton.Size.X / 2 + 45, 0));
         SceneKit.FadeOverlay(canvas, 100);
         world.CreateRoot("SceneInstruction").AddComponent<SceneInstruction>();
     }

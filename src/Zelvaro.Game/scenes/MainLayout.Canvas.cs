@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Bout;
+using Zelvaro.Game.Menus;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 
@@ -35,7 +36,7 @@ public static partial class MainLayout
             OffLook(b, Art.Icons.Action(i, false));
             // The host's key names run by column: the three left keys, then the three right ones.
             if (keys != null && keys.Count == 6)
-                KeyChip(b.GameObject, keys[side * 3 + row], new Vector2((side == 0 ? 1 : -1) * (ActionButtonSize.X / 2 + 45), 0));
+                SceneKit.KeyChip(b.GameObject, keys[side * 3 + row], new Vector2((side == 0 ? 1 : -1) * (ActionButtonSize.X / 2 + 45), 0));
         }
 
         SceneKit.Text(canvas, "txtLevel", new Vector2(-740, 490), new Vector2(400, 70), "", 56, TitleLayout.Gold, TextAlign.Left);
@@ -45,19 +46,24 @@ public static partial class MainLayout
         SceneKit.Text(canvas, "txtScore", new Vector2(-430, 490), new Vector2(420, 80), "SCORE 0", 60, align: TextAlign.Left);
 
         ViewButton(canvas, "btn2D", new Vector2(590, 470), threeD: false);
-        ViewButton(canvas, "btn3D", new Vector2(730, 470), threeD: true);
+        var threeD = ViewButton(canvas, "btn3D", new Vector2(730, 470), threeD: true);
+        // One key switches to whichever view is not in use; its chip sits under the pair, as the pause key's does.
+        SceneKit.KeyChip(threeD.GameObject, ChoiceKeys.Name(ChoiceKeys.View), new Vector2(-70, -85));
         var pause = SceneKit.Button(canvas, SceneMain.PauseButtonName, new Vector2(870, 470), new Vector2(120, 120), "");
         pause.Image!.Sprite = Art.Art.PauseSprite();
         // The pause press swaps the shown picture with the held one: pause and resume.
         pause.SpriteState = new SpriteState { Disabled = Art.Art.ResumeSprite() };
-        KeyChip(pause.GameObject, Services.IsSet ? Services.Current.PauseKeyName : "P", new Vector2(0, -95));
+        SceneKit.KeyChip(pause.GameObject, Services.IsSet ? Services.Current.PauseKeyName : "P", new Vector2(0, -95));
         OffLook(pause, Art.Icons.Pause());
 
         // Below the screen: the endings raise them by 500 into the road below the 3D choices.
         var movie = SceneKit.PictureButton(canvas, "btnMovie", new Vector2(-220, EndButtonsY), new Vector2(250, 150), Art.Icons.Video());
         NoCreditNote(movie.GameObject);
-        SceneKit.PictureButton(canvas, "btnSNS", new Vector2(50, EndButtonsY), new Vector2(150, 150), Art.Icons.Share());
-        SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(270, EndButtonsY), new Vector2(150, 150), Art.Icons.Instruction());
+        var share = SceneKit.PictureButton(canvas, "btnSNS", new Vector2(50, EndButtonsY), new Vector2(150, 150), Art.Icons.Share());
+        var help = SceneKit.PictureButton(canvas, "btnInstruction", new Vector2(270, EndButtonsY), new Vector2(150, 150), Art.Icons.Instruction());
+        // On the upper right corner, clear of the note under the video button and of the buttons beside.
+        foreach (var (b, key) in new[] { (movie, ChoiceKeys.Video), (share, ChoiceKeys.Share), (help, ChoiceKeys.Instruction) })
+            SceneKit.KeyChip(b.GameObject, ChoiceKeys.Name(key), b.Size / 2 - new Vector2(20, 20), badge: true);
 
         Countdown(canvas);
         InstructionPanel(canvas);
@@ -69,13 +75,14 @@ public static partial class MainLayout
     /// A view button: a normal button, or while its view is in use (not interactable) the lit look with a tick.
     /// Its grey looks show while the bout is paused.
     /// </summary>
-    private static void ViewButton(GameObject canvas, string name, Vector2 pos, bool threeD)
+    private static Button ViewButton(GameObject canvas, string name, Vector2 pos, bool threeD)
     {
         var b = SceneKit.Button(canvas, name, pos, new Vector2(130, 91), "");
         b.Image!.Sprite = Art.Art.ViewSprite(threeD);
         b.SpriteState = new SpriteState { Disabled = Art.Art.ViewSpriteInUse(threeD) };
         var off = OffLook(b, Art.Icons.View(threeD));
         off.GreyDisabled = Grey(Art.Icons.View(threeD, active: true));
+        return b;
     }
 
     /// <summary>Gives a button its plainly-off look, grey copies of its picture (the bout's pause and ending use it).</summary>
@@ -96,16 +103,6 @@ public static partial class MainLayout
         SceneKit.Text(note, "txtNoCredit", new Vector2(0, 24), new Vector2(290, 50), "NO CREDITS", 40, new Rgba(255, 90, 80));
         SceneKit.Text(note, "txtHint", new Vector2(0, -26), new Vector2(290, 46), "WATCH: +9", 34, TitleLayout.Gold);
         note.SetActive(false);
-    }
-
-    /// <summary>The key that presses a button, on a dark chip beside it.</summary>
-    private static void KeyChip(GameObject button, string key, Vector2 offset)
-    {
-        // Wide enough for a longer key name ("Space"), growing toward the fighter.
-        var size = new Vector2(MathF.Max(66, 26 * key.Length + 24), 60);
-        var pos = offset + new Vector2(MathF.Sign(offset.X) * (size.X - 66) / 2, 0);
-        var chip = SceneKit.Image(button, "imgKey", pos, size, SceneKit.ColorSprite("key.chip", new Rgba(20, 24, 40, 170)));
-        SceneKit.Text(chip.GameObject, "txtKey", Vector2.Zero, size, key, 44);
     }
 
     /// <summary>The countdown panel; no path of the game shows it, but its widgets exist.</summary>
@@ -143,7 +140,8 @@ public static partial class MainLayout
         SceneKit.Text(panel, "txtTitle", new Vector2(0, 340), new Vector2(1200, 90), "HOW TO PLAY", 72, TitleLayout.Gold);
         for (var i = 0; i < InstructionLines.Length; i++)
             SceneKit.Text(panel, "txtLine" + i, new Vector2(0, 230 - i * 72), new Vector2(1400, 70), InstructionLines[i], 40);
-        SceneKit.Button(panel, "btnInstructionClose", new Vector2(0, -340), new Vector2(360, 100), "CLOSE", fontSize: 48);
+        var close = SceneKit.Button(panel, "btnInstructionClose", new Vector2(0, -340), new Vector2(360, 100), "CLOSE", fontSize: 48);
+        SceneKit.KeyChip(close.GameObject, ChoiceKeys.Name(Key.Enter), new Vector2(close.Size.X / 2 + 45, 0));
         panel.SetActive(false);
     }
 

@@ -18,6 +18,10 @@ public static class NameLayout
     public const float KeyPitchY = 130;
     public const float FrameY = 310;
     public const float BottomY = -420;
+    /// <summary>Right of the frame: how many of the eight characters the name uses.</summary>
+    public static readonly Vector2 CountPosition = new(500, FrameY);
+    public static readonly Rgba CountColor = new(200, 204, 224);
+    public static readonly Vector2 ErrorSize = new(1400, 600);
 
     /// <summary>Centre of key number k on the canvas.</summary>
     public static Vector2 KeyPosition(int k) => Cell(k % KeysPerRow, k / KeysPerRow);
@@ -25,17 +29,34 @@ public static class NameLayout
     private static Vector2 Cell(float column, int row) =>
         new(-(KeysPerRow - 1) * KeyPitchX / 2 + column * KeyPitchX, FirstKeyRowY - row * KeyPitchY);
 
+    /// <summary>The load error on the board's dark panel, the panel drawn first as part of the same widget.</summary>
+    private static void ErrorText(GameObject canvas)
+    {
+        var go = new GameObject("txtError", canvas);
+        go.Transform.LocalPosition = new Vector3(0, 60, 0);
+        var panel = go.AddComponent<Image>();
+        panel.Size = ErrorSize;
+        panel.Sprite = Icons.Sprite(SceneKit.BoardPanel());
+        var t = go.AddComponent<Text>();
+        t.Size = ErrorSize - new Vector2(100, 60);
+        t.FontSize = 64;
+        t.Color = Rgba.White;
+    }
+
     public static void Build(World world)
     {
         SceneKit.AddManagers(world);
         MenuBackdrop.Build(world);
         var canvas = SceneKit.Canvas(world);
-        SceneKit.Image(canvas, "imgBand", new Vector2(0, 45), new Vector2(1920, 900), SceneKit.ColorSprite("name.band", new Rgba(10, 12, 40, 140)));
+        // Edge to edge, so no strip of the street shows undimmed above or below.
+        SceneKit.Image(canvas, "imgBand", Vector2.Zero, new Vector2(Screen.ReferenceWidth, Screen.ReferenceHeight),
+            SceneKit.ColorSprite("name.band", new Rgba(10, 12, 40, 140)));
         SceneKit.Text(canvas, "txtMessage", new Vector2(0, 440), new Vector2(1600, 90), "", 64);
         var frame = SceneKit.Card("name.frame", 400, 70, new Rgba(14, 16, 38, 230), new Rgba(255, 214, 40), 14);
         SceneKit.Image(canvas, "imgFrame", new Vector2(0, FrameY), new Vector2(800, 140), Icons.Sprite(frame));
         SceneKit.Text(canvas, "txtName", new Vector2(0, FrameY), new Vector2(740, 120), "", 100);
-        SceneKit.Text(canvas, "txtError", new Vector2(0, 60), new Vector2(1400, 600), "", 64);
+        SceneKit.Text(canvas, "txtCount", CountPosition, new Vector2(160, 70), "", 48, CountColor);
+        ErrorText(canvas);
         var key = SceneKit.Card("name.key", 75, 55, SceneKit.ButtonBlue, Rgba.White, 12);
         for (var k = 0; k < SceneName.KeyCount; k++)
             SceneKit.PictureButton(canvas, "btnKey" + k, KeyPosition(k), KeySize, key, SceneName.KeyChar(k).ToString(), 64);

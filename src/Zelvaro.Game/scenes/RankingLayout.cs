@@ -22,6 +22,8 @@ public static class RankingLayout
     public static readonly (float X, float Width)[] Columns = [(-400, 260), (-20, 440), (390, 320)];
 
     public static readonly Rgba CurrentTab = new(240, 160, 20);
+    public const float LoadingY = -318;
+    public static readonly Rgba LoadingColor = new(160, 166, 196);
 
     public static void Build(World world)
     {
@@ -30,8 +32,7 @@ public static class RankingLayout
         var canvas = SceneKit.Canvas(world);
         Tab(canvas, "btnAll", -250, "ALL TIME");
         Tab(canvas, "btnToday", 250, "TODAY");
-        var board = SceneKit.Card("ranking.board", 300, 175, new Rgba(14, 16, 38, 215), new Rgba(255, 214, 40, 220), 16);
-        SceneKit.Image(canvas, "imgBoard", new Vector2(0, BoardY), BoardSize, Icons.Sprite(board));
+        SceneKit.Image(canvas, "imgBoard", new Vector2(0, BoardY), BoardSize, Icons.Sprite(SceneKit.BoardPanel()));
         for (var i = 0; i < SceneRanking.RowCount; i++)
         {
             var y = FirstRowY - i * RowPitch;
@@ -40,6 +41,8 @@ public static class RankingLayout
             SceneKit.Text(canvas, "txtScore" + i, new Vector2(Columns[2].X, y), new Vector2(Columns[2].Width, 80), "", 60, align: TextAlign.Right);
         }
         SceneKit.Text(canvas, "txtError", new Vector2(0, BoardY), new Vector2(1100, 560), "", 64);
+        // Between the last row and the board's lower rim.
+        SceneKit.Text(canvas, "txtLoading", new Vector2(0, LoadingY), new Vector2(600, 44), SceneRanking.LoadingText, 34, LoadingColor);
         SceneKit.PictureButton(canvas, "btnLeft", new Vector2(-760, BoardY), new Vector2(180, 180), Icons.Arrow(false));
         SceneKit.PictureButton(canvas, "btnRight", new Vector2(760, BoardY), new Vector2(180, 180), Icons.Arrow(true));
         var blue = SceneKit.Card("ranking.button", 220, 55, SceneKit.ButtonBlue, Rgba.White);

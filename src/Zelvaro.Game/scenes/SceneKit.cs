@@ -120,15 +120,21 @@ public static class SceneKit
         return TextureData.FromPixels(picture.Name + suffix, picture.Width, picture.Height, px);
     }
 
-    /// <summary>A rounded card with a rim and a lighter band on top, for buttons and panels.</summary>
-    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18) => ArtMemo.Of(("SceneKit.Card", name, w, h, face, rim, radius), () =>
+    /// <summary>A rounded card with a rim and (for buttons) a lighter band on top; panels behind rows go without it.</summary>
+    public static TextureData Card(string name, int w, int h, Rgba face, Rgba rim, int radius = 18, bool band = true) =>
+        ArtMemo.Of(("SceneKit.Card", name, w, h, face, rim, radius, band), () =>
     {
         var pc = new PixelCanvas(w, h, Rgba.Clear);
         pc.RoundRect(2, 2, w - 2, h - 2, radius, rim);
         pc.RoundRect(7, 7, w - 7, h - 7, radius - 5, face);
-        pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
+        if (band) pc.RoundRect(12, 10, w - 12, h * 0.45f, radius - 8, Rgba.Lerp(face, Rgba.White, 0.22f) with { A = 100 });
         return pc.ToTexture(name);
     });
+
+    /// <summary>The dark board of the ranking and of the name screen's error: one even face, nothing showing through.</summary>
+    public static readonly Rgba BoardFace = new(14, 16, 38, 250);
+
+    public static TextureData BoardPanel() => Card("ranking.board", 300, 175, BoardFace, new Rgba(255, 214, 40, 230), 16, band: false);
 
     /// <summary>The credit icon: the fighter's face with his red headband.</summary>
     public static Sprite FaceSprite()
@@ -146,6 +152,20 @@ public static class SceneKit
         pc.Line(new(48, 78), new(62, 72), 4, new Rgba(160, 60, 60));
         var t = pc.ToTexture("icon.face");
         return new Sprite(t.Name, t, Rgba.White);
+    }
+
+    /// <summary>
+    /// The key that presses a button, on a dark chip beside it (offset from the button's centre, growing away from
+    /// it for a longer name), or as a <paramref name="badge"/> centred on the offset, over the button's corner.
+    /// </summary>
+    public static Image KeyChip(GameObject button, string key, Vector2 offset, bool badge = false)
+    {
+        // Wide enough for a longer key name ("Space", "Enter").
+        var size = new Vector2(MathF.Max(66, 26 * key.Length + 24), 60);
+        var pos = badge ? offset : offset + new Vector2(MathF.Sign(offset.X) * (size.X - 66) / 2, 0);
+        var chip = Image(button, "imgKey", pos, size, badge ? ColorSprite("key.badge", new Rgba(20, 24, 40, 220)) : ColorSprite("key.chip", new Rgba(20, 24, 40, 170)));
+        Text(chip.GameObject, "txtKey", Vector2.Zero, size, key, 44);
+        return chip;
     }
 
     /// <summary>The black wipe cover "fdeBlack": pivot on the left edge, full screen at 100 %.</summary>

@@ -29,7 +29,8 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
     public async Task<string> CreateAsync(IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default)
     {
         RankingRules.CheckCreate(fields);
-        var answer = await PostAsync(ClassPath, RankingJson.WriteCreate(fields), HttpStatusCode.Created, cancel);
+        RankingRules.CheckRegistrationKey(extras);
+        var answer = await PostAsync(ClassPath, RankingJson.WriteCreate(fields, extras), HttpStatusCode.Created, cancel);
         var id = Read(() => RankingJson.ReadCreated(answer));
         return RankingIds.HashOf(id) != null ? id : throw Malformed();
     }
@@ -38,7 +39,7 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
     {
         RankingRules.CheckUpdate(fields);
         ArgumentNullException.ThrowIfNull(objectId);
-        await PostAsync(ClassPath + "/update", RankingJson.WriteUpdate(objectId, fields), HttpStatusCode.OK, cancel);
+        await PostAsync(ClassPath + "/update", RankingJson.WriteUpdate(objectId, fields, extras), HttpStatusCode.OK, cancel);
     }
 
     public async Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default)
@@ -74,6 +75,7 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
                 HttpStatusCode.Conflict => new RankingStoreException(RankingError.NameTaken, "that name is already taken"),
                 HttpStatusCode.RequestEntityTooLarge => new RankingStoreException(RankingError.TooLarge, "the request is too large"),
                 HttpStatusCode.TooManyRequests => new RankingStoreException(RankingError.RateLimited, "too many requests"),
+                HttpStatusCode.UnprocessableEntity => Refused(answer),
                 _ => new RankingStoreException(RankingError.Unavailable, $"the server answered {(int)response.StatusCode}"),
             };
         }
@@ -93,6 +95,17 @@ public sealed class HttpRankingClient : IRankingStore, IDisposable
         {
             throw new RankingStoreException(RankingError.Unavailable, "the server could not be reached", e);
         }
+    }
+
+    /// <summary>A score the server would not take: the game must be updated, or the score is unproven.</summary>
+    private static RankingStoreException Refused(byte[] answer)
+    {
+        var (message, field, reason) = RankingJson.ReadError(answer);
+        return new RankingStoreException(Proof.ScoreRefusal.ErrorOf(reason), message.Length > 0 ? message : "the server refused the score")
+        {
+            Field = field,
+            Reason = reason,
+        };
     }
 
     private static T Read<T>(Func<T> read)

@@ -10,12 +10,18 @@ public static partial class RankingJson
     // Answers are JSON only, never pasted into a page, so quotes in messages stay readable.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static byte[] WriteCreate(IReadOnlyList<RankingField> fields) => Write(w => WriteFields(w, fields));
+    public static byte[] WriteCreate(IReadOnlyList<RankingField> fields, RankingExtras? extras = null) => Write(w =>
+    {
+        WriteFields(w, fields);
+        WriteExtras(w, extras);
+        if (extras?.RegistrationKey is { } key) w.WriteString(RegistrationKey, key);
+    });
 
-    public static byte[] WriteUpdate(string objectId, IReadOnlyList<RankingField> fields) => Write(w =>
+    public static byte[] WriteUpdate(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null) => Write(w =>
     {
         w.WriteString(ObjectId, objectId);
         WriteFields(w, fields);
+        WriteExtras(w, extras);
     });
 
     public static byte[] WriteQuery(RankingQuery q) => Write(w =>
@@ -59,6 +65,14 @@ public static partial class RankingJson
 
     public static byte[] WriteError(string message) => Write(w => w.WriteString("error", message));
 
+    /// <summary>An error that names the key it is about and a reason word besides the message.</summary>
+    public static byte[] WriteError(string message, string? field, string? reason) => Write(w =>
+    {
+        w.WriteString("error", message);
+        if (field != null) w.WriteString("field", field);
+        if (reason != null) w.WriteString("reason", reason);
+    });
+
     public static byte[] WriteEmpty() => Write(_ => { });
 
     private static void WriteFields(Utf8JsonWriter w, IReadOnlyList<RankingField> fields)
@@ -68,6 +82,12 @@ public static partial class RankingJson
             if (f.Value.IsText) w.WriteString(f.Key, f.Value.Text);
             else w.WriteNumber(f.Key, f.Value.Integer);
         }
+    }
+
+    private static void WriteExtras(Utf8JsonWriter w, RankingExtras? extras)
+    {
+        if (extras?.HiscoreReplay is { } hiscore) w.WriteString(HiscoreReplay, hiscore);
+        if (extras?.ScoreReplay is { } score) w.WriteString(ScoreReplay, score);
     }
 
     private static void WriteWhere(Utf8JsonWriter w, IReadOnlyList<RankingCondition> where)

@@ -9,25 +9,33 @@ namespace Zelvaro.Ranking.Http;
 public static partial class RankingJson
 {
     public const string ObjectId = "objectId";
+    public const string HiscoreReplay = "hiscoreReplay", ScoreReplay = "scoreReplay";
+
+    /// <summary>The create's optional member beside the six keys: the device's registration key.</summary>
+    public const string RegistrationKey = "registrationKey";
 
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8 };
 
-    public static List<RankingField> ReadCreate(ReadOnlyMemory<byte> body)
+    /// <summary>A create's keys and what comes beside them (the replays of its scores).</summary>
+    public static (List<RankingField> Fields, RankingExtras Extras) ReadCreate(ReadOnlyMemory<byte> body)
     {
         return Guard(() =>
         {
             using var doc = Parse(body);
-            return ReadFields(doc.RootElement, allowId: false, out _);
+            RankingExtras? extras = RankingExtras.None;
+            var fields = ReadFields(doc.RootElement, allowId: false, out _, ref extras);
+            return (fields, extras!);
         });
     }
 
-    public static (string ObjectId, List<RankingField> Fields) ReadUpdate(ReadOnlyMemory<byte> body)
+    public static (string ObjectId, List<RankingField> Fields, RankingExtras Extras) ReadUpdate(ReadOnlyMemory<byte> body)
     {
         return Guard(() =>
         {
             using var doc = Parse(body);
-            var fields = ReadFields(doc.RootElement, allowId: true, out var id);
-            return (id ?? throw Invalid("\"objectId\" is missing"), fields);
+            RankingExtras? extras = RankingExtras.None;
+            var fields = ReadFields(doc.RootElement, allowId: true, out var id, ref extras);
+            return (id ?? throw Invalid("\"objectId\" is missing"), fields, extras!);
         });
     }
 
@@ -93,7 +101,7 @@ public static partial class RankingJson
             foreach (var r in results.EnumerateArray())
             {
                 var f = ReadFields(r, allowId: false, out _);
-                RankingRules.CheckCreate(f);
+                RankingRules.CheckShape(f);
                 rows.Add(new RankingRow(Get(f, "name").Text!, Get(f, "hiscore").Integer, Get(f, "score").Integer,
                     Get(f, "hiscoredate").Text!, Get(f, "scoredate").Text!, Get(f, "time").Integer));
             }
@@ -136,7 +144,31 @@ public static partial class RankingJson
         }
     }
 
+    /// <summary>The error's message and, for a refused score, the key and the reason word (<see cref="Proof.ScoreRefusal"/>).</summary>
+    public static (string Message, string? Field, string? Reason) ReadError(ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body, Options);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return ("", null, null);
+            string? Member(string name) =>
+                doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            return (Member("error") ?? "", Member("field"), Member("reason"));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return ("", null, null);
+        }
+    }
+
     private static List<RankingField> ReadFields(JsonElement e, bool allowId, out string? id)
+    {
+        RankingExtras? none = null;
+        return ReadFields(e, allowId, out id, ref none);
+    }
+
+    /// <param name="extras">null for a found record, which holds the keys alone; else the members beside the keys are read into it</param>
+    private static List<RankingField> ReadFields(JsonElement e, bool allowId, out string? id, ref RankingExtras? extras)
     {
         id = null;
         var fields = new List<RankingField>(RankingKeys.All.Count);
@@ -145,6 +177,18 @@ public static partial class RankingJson
             if (allowId && m.Name == ObjectId)
             {
                 id = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() : throw Invalid("\"objectId\" must be a text");
+                continue;
+            }
+            if (extras != null && !allowId && m.Name == RegistrationKey)
+            {
+                var registration = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString()! : throw Invalid("\"registrationKey\" must be a text");
+                extras = extras with { RegistrationKey = registration };
+                continue;
+            }
+            if (extras != null && m.Name is HiscoreReplay or ScoreReplay)
+            {
+                var replay = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString()! : throw Invalid($"\"{m.Name}\" must be a text");
+                extras = m.Name == HiscoreReplay ? extras with { HiscoreReplay = replay } : extras with { ScoreReplay = replay };
                 continue;
             }
             var key = RankingKeys.Find(m.Name) ?? throw Unknown(m.Name);

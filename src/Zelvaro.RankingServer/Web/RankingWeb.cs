@@ -129,9 +129,9 @@ internal static class RankingWeb
         }
         catch (RankingStoreException e)
         {
+            // Counted with the API's failures: one log line per interval, however many pages fail.
             if (!ctx.RequestAborted.IsCancellationRequested)
-                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zelvaro.RankingServer.Web")
-                    .LogWarning("store failure: {Kind}", e.InnerException?.GetType().Name ?? e.Error.ToString());
+                ctx.RequestServices.GetRequiredService<StoreFailures>().Count(e.InnerException?.GetType().Name ?? e.Error.ToString());
             return Message(StatusCodes.Status503ServiceUnavailable, "LOAD ERROR", "PLEASE TRY AGAIN LATER. The ranking cannot be read just now.", null, null, tab);
         }
     }

@@ -21,4 +21,20 @@ public class InstructionKeyTableTests
         var pauseRow = rows.Single(r => r.Contains("pause"));
         Assert.Equal(pauseShown, pauseRow[Array.IndexOf(pauseRow, "pause") - 1]);
     }
+
+    [Fact]
+    public void The_key_table_names_the_keys_of_the_buttons_without_an_action_key()
+    {
+        var rows = InstructionLayout.KeyTable(KeyMap.Default.ColumnNames(), "P");
+        string[] labels = ["2D/3D", "end", "video", "share", "help", "choose", "back"];
+        var cells = rows.SelectMany(r => r.Zip(r.Skip(1))).Where(p => labels.Contains(p.Second)).ToDictionary(p => p.Second, p => p.First);
+        Assert.Equal("V", cells["2D/3D"]);
+        Assert.Equal("T", cells["end"]);
+        Assert.Equal("W", cells["video"]);
+        Assert.Equal("S", cells["share"]);
+        Assert.Equal("H", cells["help"]);
+        Assert.Equal("Enter", cells["choose"]);
+        Assert.Equal("Esc", cells["back"]);
+        Assert.All(rows, r => Assert.Equal(rows[0].Length, r.Length));
+    }
 }

@@ -1,3 +1,4 @@
+using Zelvaro.Game.Ranking;
 using Zelvaro.Desktop.Hosting;
 using Zelvaro.Engine;
 using Zelvaro.Game.Platform;
@@ -33,7 +34,7 @@ public class EmbeddedRankingTests
                 g.Step();
             }
             Assert.Equal(["1ST ZELVA 0"], RankingKit.Rows(RankingKit.Board(g)));
-            Assert.Equal(Rgba.Red, RankingKit.Board(g).txtName[0].Color);
+            Assert.Equal(SceneRanking.OwnRow, RankingKit.Board(g).txtName[0].Color);
             Assert.NotEqual("", SavedData.Text(g, "objectid"));
             Assert.True(File.Exists(Path.Combine(dir, "ranking.db")));
         }

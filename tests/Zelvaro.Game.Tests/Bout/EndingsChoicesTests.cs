@@ -33,6 +33,30 @@ public class EndingsChoicesTests
         Assert.True(s.FlagPopupEnable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_video_share_and_instruction_buttons_are_never_seen_but_in_their_place(bool clear)
+    {
+        using var g = new TestGame();
+        var s = StartBout(g, ("credit", 3), ("review", -1));
+        var buttons = new[] { s.btnMovie, s.btnSNS, s.btnInstruction };
+        var final = buttons.Select(b => b.Transform.LocalPosition.Y + 500f).ToArray();
+        EndBout(s, 10, clear);
+        var seen = 0;
+        for (var i = 0; i < 300 && seen < 30; i++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                if (!buttons[k].GameObject.ActiveInHierarchy) continue;
+                Assert.Equal(final[k], buttons[k].Transform.LocalPosition.Y, 3);
+                seen++;
+            }
+            g.Step(0.1f); // a slow frame rate, which showed the buttons low and then in their place
+        }
+        Assert.True(seen > 0);
+    }
+
     [Fact]
     public void The_choices_grow_one_after_the_other_and_then_the_buttons_rise()
     {

@@ -77,7 +77,8 @@ public class EndingsLayoutTests
         RunEnding(g, s);
         Assert.True(s.AGAIN.ActiveSelf && s.END.ActiveSelf);
 
-        var boards = new[] { Seen(g, s.AGAIN), Seen(g, s.END) };
+        // Each board with the plate of its key.
+        var boards = new[] { Seen(g, s.AGAIN), Seen(g, s.END), Seen(g, s.AGAIN.FindRequired("keyPlate")), Seen(g, s.END.FindRequired("keyPlate")) };
         var scenery = new List<Rect>
         {
             Seen(g, "KANBAN", s.KANBAN, s.KANBAN.GetRequired<MeshRenderer>().Mesh!),
@@ -104,6 +105,7 @@ public class EndingsLayoutTests
                 Assert.False(m.Near(o), $"view {view}: {m} touches {o}");
         }
         Assert.False(boards[0].Near(boards[1]), $"{boards[0]} touches {boards[1]}");
+        Assert.False(boards[2].Near(boards[1]) || boards[3].Near(boards[0]), "a key plate touches the other board");
         foreach (var board in boards)
             foreach (var o in scenery.Concat(buttons).Concat(fighter))
                 Assert.False(board.Near(o), $"view {view}: {board} touches {o}");

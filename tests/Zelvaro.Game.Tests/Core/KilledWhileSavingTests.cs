@@ -21,27 +21,6 @@ public sealed class KilledWhileSavingTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
-    /// <summary>Passes flushes through until armed; then the n-th one dies, as a kill during that write would.</summary>
-    private sealed class ArmedCrashFile(IPrefsFile inner, int crashAt) : IPrefsFile
-    {
-        private int flushes;
-        public bool Armed { get; set; }
-        public bool Crashed { get; private set; }
-        public string? Read() => inner.Read();
-        public void KeepAside() => inner.KeepAside();
-
-        public void ReplaceAtomically(string text)
-        {
-            if (Crashed) throw new SimulatedCrash(); // a dead process writes nothing more
-            if (Armed && ++flushes == crashAt)
-            {
-                Crashed = true;
-                throw new SimulatedCrash();
-            }
-            inner.ReplaceAtomically(text);
-        }
-    }
-
     private TestGame Launch(Func<IPrefsFile, IPrefsFile>? wrap = null) => new(utcNow: Noon, dataDir: dir, wrapPrefsFile: wrap);
 
     /// <summary>Runs the step until it is done or the simulated kill ends the process.</summary>

@@ -60,4 +60,3 @@ public sealed class CrashingPrefsFile(IPrefsFile inner, int crashAt) : IPrefsFil
     }
 }
 
-public sealed class SimulatedCrash : Exception;

@@ -45,7 +45,7 @@ public class BoardPagesTests
         Assert.True(Live(s.btnLeft));
         Assert.False(Live(s.btnRight));
         Assert.True(Live(s.btnMyPosition));
-        Assert.Equal(Rgba.Red, s.txtName[0].Color);
+        Assert.Equal(SceneRanking.OwnRow, s.txtName[0].Color);
 
         g.Click("btnLeft");
         Settle(g);
@@ -74,8 +74,8 @@ public class BoardPagesTests
         Assert.Equal("15TH ME 500", rows[0]);
         Assert.Equal("16TH TIE3 500", rows[1]);
         Assert.Equal("21ST LOW4 96", rows[6]);
-        Assert.Equal(Rgba.Red, s.txtRank[0].Color);
-        Assert.Equal(Rgba.Red, s.txtScore[0].Color);
+        Assert.Equal(SceneRanking.OwnRow, s.txtRank[0].Color);
+        Assert.Equal(SceneRanking.OwnRow, s.txtScore[0].Color);
         Assert.All(Enumerable.Range(1, 6), i => Assert.Equal(Rgba.White, s.txtName[i].Color));
         Assert.True(Live(s.btnLeft) && Live(s.btnRight));
     }
@@ -109,7 +109,7 @@ public class BoardPagesTests
         var s = OpenBoard(g);
 
         Assert.Equal(["1ST MEE 400", "2ND ME 300", "3RD XME 200"], Rows(s));
-        Assert.Equal([Rgba.White, Rgba.Red, Rgba.White], s.txtName.Take(3).Select(t => t.Color));
+        Assert.Equal([Rgba.White, SceneRanking.OwnRow, Rgba.White], s.txtName.Take(3).Select(t => t.Color));
     }
 
     [Fact]
@@ -122,6 +122,6 @@ public class BoardPagesTests
         var s = OpenBoard(g);
 
         Assert.Equal("3RD ME 50", Rows(s)[2]);
-        Assert.Equal(Rgba.Red, s.txtName[2].Color);
+        Assert.Equal(SceneRanking.OwnRow, s.txtName[2].Color);
     }
 }

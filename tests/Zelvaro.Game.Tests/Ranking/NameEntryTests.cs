@@ -44,6 +44,37 @@ public class NameEntryTests
     }
 
     [Fact]
+    public void The_count_shows_how_many_of_eight_are_used_and_a_refused_ninth_key_is_seen_without_sound()
+    {
+        using var g = new TestGame();
+        var s = Open(g);
+        Assert.Equal("0/8", s.txtCount.Value);
+        Type(g, "ABC");
+        Assert.Equal("3/8", s.txtCount.Value);
+        g.Click("btnKeyBS");
+        Assert.Equal("2/8", s.txtCount.Value);
+        Type(g, "DEFGHI");
+        Assert.Equal("8/8", s.txtCount.Value);
+        var normal = s.txtCount.Color;
+        var home = (s.txtName.Transform.LocalPosition, s.imgFrame.Transform.LocalPosition);
+
+        Type(g, "J");
+        Assert.Equal("ABDEFGHI", s.txtName.Value);
+        Assert.Equal(Rgba.Red, s.txtCount.Color);
+        var moved = false;
+        for (var i = 0; i < 10; i++)
+        {
+            moved |= s.txtName.Transform.LocalPosition != home.Item1 && s.imgFrame.Transform.LocalPosition.X - home.Item2.X == s.txtName.Transform.LocalPosition.X - home.Item1.X;
+            g.Step();
+        }
+        Assert.True(moved, "the name and its frame shake together");
+        g.Run(0.5f);
+        Assert.Equal(normal, s.txtCount.Color);
+        Assert.Equal(home, (s.txtName.Transform.LocalPosition, s.imgFrame.Transform.LocalPosition));
+        Assert.Equal("8/8", s.txtCount.Value);
+    }
+
+    [Fact]
     public void The_keys_type_0_to_9_then_A_to_Z_and_a_ninth_is_refused_with_its_cue()
     {
         using var g = new TestGame();

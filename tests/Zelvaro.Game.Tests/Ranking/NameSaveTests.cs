@@ -127,19 +127,28 @@ public class NameSaveTests
         Assert.Equal(objectId, SavedData.Text(g, "objectid"));
     }
 
-    [Fact]
-    public void A_save_error_while_the_scene_shows_shows_the_error_but_the_board_still_loads_and_nothing_is_kept()
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("id1", "OLD")]
+    public void A_save_error_while_the_scene_shows_keeps_it_on_its_load_error_instead_of_going_on_to_the_board(string objectId, string name)
     {
         using var g = new TestGame();
-        SavedData.Seed(g, ("unsentf", 1));
-        var s = Enter(g, "NEW");
+        if (objectId.Length > 0) g.Cloud.Insert(name, 1, Code(1, 1), 1, Code(1, 1));
+        SavedData.Seed(g, ("unsentf", 1), ("objectid", objectId), ("name", name));
+        var s = Enter(g, "NEW", deletes: name.Length);
+        g.Run(0.5f); // the OK button blinks on its way out
         CheckFree(g).Call.Fail();
         g.Step();
         Assert.True(s.txtError.GameObject.ActiveInHierarchy);
-        Assert.True(MenuTestKit.RunUntilScene(g, "Ranking", 2f));
-        Assert.Equal("", SavedData.Text(g, "objectid"));
-        Assert.Equal("", SavedData.Text(g, "name"));
+        Assert.Equal(SceneRanking.LoadErrorText, s.txtError.Value);
+        Assert.False(MenuTestKit.RunUntilScene(g, "Ranking", 3f));
+        Assert.True(s.btnOk.Image!.Enabled || !s.btnOk.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, s.fdeBlack.Image.Size.X); // no black left over the error
+        Assert.Equal(objectId, SavedData.Text(g, "objectid"));
+        Assert.Equal(name, SavedData.Text(g, "name"));
         Assert.Equal(1, SavedData.Int(g, "unsentf"));
+        g.Click("btnClose");
+        Assert.True(MenuTestKit.RunUntilScene(g, "Title"));
     }
 
     [Theory]
@@ -160,7 +169,9 @@ public class NameSaveTests
         Assert.Equal(cues, g.Audio.Log.Count); // no error cue from a scene that is gone
         Assert.Equal(succeeds ? "LATE" : "", SavedData.Text(g, "name"));
         Assert.Equal(succeeds, SavedData.Text(g, "objectid").Length > 0);
-        Assert.False(Board(g).txtError.GameObject.ActiveInHierarchy);
+        // A failure the name scene could no longer show is the board's load error: never a silent success.
+        Assert.Equal(!succeeds, Board(g).txtError.GameObject.ActiveInHierarchy);
+        if (!succeeds) Assert.Equal(SceneRanking.LoadErrorText, Board(g).txtError.Value);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Scenes;
 using Zelvaro.Tests.Harness;
 using static Zelvaro.Tests.Menus.LayoutKit;
 using static Zelvaro.Tests.Ranking.RankingKit;
@@ -109,8 +110,12 @@ public class RankingLayoutTests
         g.Run(0.2f);
         var s = NameScene(g);
         var shown = Shown(g, "imgBand");
-        Assert.Equal(36 + 6, shown.Count); // the keys, delete, OK, Close, the prompt, the frame and the name
+        Assert.Equal(36 + 7, shown.Count); // the keys, delete, OK, Close, the prompt, the frame, the name and its count
         AssertApart(shown, (a, b) => a == s.imgFrame && b == s.txtName || a == s.txtName && b == s.imgFrame);
+        Assert.Equal("8/8", s.txtCount.Value);
+        // The dimming band covers the whole screen: no strip of street above or below it.
+        var band = Rect(g.Find("imgBand").GetRequired<Image>());
+        Assert.True(band.Min.X <= -960 && band.Min.Y <= -540 && band.Max.X >= 960 && band.Max.Y >= 540, $"band {band.Min}-{band.Max}");
         Assert.True(Inside(Rect(s.txtName), Rect(s.imgFrame)), "the name sits in its frame");
 
         // Keys go left to right, then row by row: 0-9, A-J, K-T, U-Z and delete.
@@ -120,5 +125,25 @@ public class RankingLayoutTests
             Assert.True(k % 10 == 0 ? b.Y < a.Y : b.Y == a.Y && b.X > a.X, $"key {k} follows key {k - 1}");
         }
         Assert.True(s.btnKeyBS.CanvasPosition.Y == s.btnKey[35].CanvasPosition.Y && s.btnKeyBS.CanvasPosition.X > s.btnKey[35].CanvasPosition.X);
+    }
+
+    [Fact]
+    public void The_name_scenes_load_error_lies_on_the_boards_dark_panel_clear_of_Close()
+    {
+        using var g = new TestGame();
+        g.Start("Name");
+        g.Run(0.2f);
+        var s = NameScene(g);
+        s.SetErrorMessage(100);
+        s.SetActiveObjects(false);
+        var parts = s.txtError.GameObject.Components.Where(c => c is Image or Text).ToList();
+        var panel = Assert.IsType<Image>(parts[0]); // drawn first, under the text
+        Assert.Same(s.txtError, parts[1]);
+        Assert.Equal("ranking.board", panel.Sprite!.Name); // the board's own picture
+        Assert.True(Inside(Rect(s.txtError), Rect(panel)));
+        Assert.True(OnScreen(Rect(panel)));
+        Assert.False(Overlap(Rect(panel), Rect(s.btnClose)));
+        var t = panel.Sprite.Texture!;
+        Assert.True(t.Pixels[(t.Width * (t.Height / 2) + t.Width / 2) * 4 + 3] >= SceneKit.BoardFace.A, "the street hardly shows through");
     }
 }

@@ -1,3 +1,4 @@
+using Zelvaro.Game.Ranking;
 using Microsoft.AspNetCore.Builder;
 using Zelvaro.Engine;
 using Zelvaro.Game.Platform;
@@ -30,6 +31,8 @@ public sealed class RankingServerGameTests : IAsyncLifetime
             ["RateLimit:ReadPermits"] = "100000",
             ["RateLimit:WritePermits"] = "100000",
             ["Logging:LogLevel:Default"] = "Warning",
+            // The bouts here end at scores set by the test, which no replay reaches.
+            ["Scores:Verify"] = "off",
         });
         await server.StartAsync();
         address = RankingServerApp.AddressOf(server);
@@ -44,7 +47,7 @@ public sealed class RankingServerGameTests : IAsyncLifetime
     }
 
     /// <summary>One launch of a device's game, talking to the server.</summary>
-    private sealed class Device : IDisposable
+    internal sealed class Device : IDisposable
     {
         private readonly HttpRankingClient client;
         private RankingCloudStore cloud = null!;
@@ -185,7 +188,7 @@ public sealed class RankingServerGameTests : IAsyncLifetime
             Assert.Equal("ALICE2", SavedData.Text(a.Game, "name"));
             Assert.Equal(await ServerPage(0), a.Board());
             Assert.Equal(["1ST BOB 500", "2ND ALICE2 300"], a.Board().Take(2));
-            Assert.Equal(Rgba.Red, RankingKit.Board(a.Game).txtName[1].Color);
+            Assert.Equal(SceneRanking.OwnRow, RankingKit.Board(a.Game).txtName[1].Color);
             Assert.Equal(Rgba.White, RankingKit.Board(a.Game).txtName[0].Color);
 
             var board = RankingKit.Board(a.Game);

@@ -28,6 +28,33 @@ public class HttpRankingClientTests
     }
 
     [Theory]
+    [InlineData("{\"error\":\"\\\"hiscore\\\": this server runs rules 3, the game sent 2\",\"field\":\"hiscore\",\"reason\":\"other-rules\"}", RankingError.OutdatedRules, "hiscore", "other-rules")]
+    [InlineData("{\"error\":\"x\",\"field\":\"score\",\"reason\":\"not-reached\"}", RankingError.Unproven, "score", "not-reached")]
+    [InlineData("{\"error\":\"x\",\"field\":\"time\",\"reason\":\"no-replay\"}", RankingError.Unproven, "time", "no-replay")]
+    [InlineData("{\"error\":\"x\"}", RankingError.Unproven, null, null)]
+    [InlineData("not json at all", RankingError.Unproven, null, null)]
+    public async Task A_refused_score_is_unproven_or_asks_for_a_newer_game(string body, RankingError error, string? field, string? reason)
+    {
+        using var client = new HttpRankingClient(new Uri("http://127.0.0.1:9/"), 5, new Answer(HttpStatusCode.UnprocessableEntity, body));
+        var create = await Assert.ThrowsAsync<RankingStoreException>(() => client.CreateAsync(Fields("ABC", 1, At(0))));
+        var update = await Assert.ThrowsAsync<RankingStoreException>(() => client.UpdateAsync(RankingIds.NewId(), [Set("hiscore", 2)]));
+        Assert.All(new[] { create, update }, e => Assert.Equal((error, field, reason), (e.Error, e.Field, e.Reason)));
+    }
+
+    [Fact]
+    public async Task The_replays_travel_beside_the_keys()
+    {
+        var sent = new Answer(HttpStatusCode.Created, "{\"objectId\":\"" + RankingIds.NewId() + "\"}");
+        using var client = new HttpRankingClient(new Uri("http://127.0.0.1:9/"), 5, sent);
+        await client.CreateAsync(Fields("ABC", 1, At(0)), new RankingExtras { HiscoreReplay = "H-replay", ScoreReplay = "S-replay" });
+        await client.CreateAsync(Fields("ABC", 1, At(0)));
+        Assert.Contains("\"hiscoreReplay\":\"H-replay\"", sent.Bodies[0]);
+        Assert.Contains("\"scoreReplay\":\"S-replay\"", sent.Bodies[0]);
+        Assert.DoesNotContain("Replay", sent.Bodies[1]);
+        Assert.All(sent.ContentTypes, t => Assert.Equal("application/json", t));
+    }
+
+    [Theory]
     [InlineData("not json")]
     [InlineData("{\"results\":{}}")]
     [InlineData("{\"results\":[{\"name\":\"abc\",\"hiscore\":1,\"score\":1,\"hiscoredate\":\"1\",\"scoredate\":\"1\",\"time\":1}]}")]
@@ -81,11 +108,18 @@ public class HttpRankingClientTests
     private sealed class Answer(HttpStatusCode status, string body) : HttpMessageHandler
     {
         public int Calls { get; private set; }
+        public List<string> Bodies { get; } = [];
+        public List<string?> ContentTypes { get; } = [];
 
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             Calls++;
-            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") });
+            if (request.Content != null)
+            {
+                Bodies.Add(await request.Content.ReadAsStringAsync(cancellationToken));
+                ContentTypes.Add(request.Content.Headers.ContentType?.ToString());
+            }
+            return new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         }
     }
 }

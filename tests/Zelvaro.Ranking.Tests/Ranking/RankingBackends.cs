@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Zelvaro.Ranking;
 using Zelvaro.Ranking.Http;
@@ -22,6 +23,9 @@ internal sealed class StoreUnderTest : IAsyncDisposable
     public IRankingStore Store { get; }
     public Uri? Address { get; }
 
+    /// <summary>For a server on PostgreSQL: the connection string of its schema, for a second server on the same records.</summary>
+    public string? ConnectionString { get; private init; }
+
     /// <summary>The SQLite file behind the store, when it has one.</summary>
     public string? SqlitePath => pgSchema is null ? Path.Combine(folder, "ranking.db") : null;
 
@@ -36,13 +40,14 @@ internal sealed class StoreUnderTest : IAsyncDisposable
 
     public static IEnumerable<object[]> All => Enum.GetValues<Backend>().Select(b => new object[] { b });
 
+    /// <param name="clock">the clock the store (and the server) bound the records' dates by; the system's when null</param>
     public static async Task<StoreUnderTest> StartAsync(Backend backend, IDictionary<string, string?>? serverSettings = null,
-        Action<WebApplicationBuilder>? configure = null)
+        Action<WebApplicationBuilder>? configure = null, TimeProvider? clock = null)
     {
         var folder = Directory.CreateTempSubdirectory("zelvaro-ranking-").FullName;
         var file = Path.Combine(folder, "ranking.db");
         if (backend == Backend.Sqlite)
-            return new StoreUnderTest(folder, await SqlRankingStore.OpenSqliteAsync(file), null, null, null);
+            return new StoreUnderTest(folder, await SqlRankingStore.OpenSqliteAsync(file, clock), null, null, null);
 
         var settings = new Dictionary<string, string?>
         {
@@ -51,6 +56,8 @@ internal sealed class StoreUnderTest : IAsyncDisposable
             ["RateLimit:ReadPermits"] = "100000",
             ["RateLimit:WritePermits"] = "100000",
             ["Logging:LogLevel:Default"] = "Warning",
+            // The store's own behaviour; the replays that prove scores have their tests with the verifier on.
+            ["Scores:Verify"] = "off",
         };
         string? schema = null;
         if (backend == Backend.HttpPostgres)
@@ -59,10 +66,17 @@ internal sealed class StoreUnderTest : IAsyncDisposable
             settings["Store:Provider"] = "Postgres";
         }
         foreach (var (k, v) in serverSettings ?? new Dictionary<string, string?>()) settings[k] = v;
-        var app = await RankingServerApp.BuildAsync([], settings, configure);
+        var app = await RankingServerApp.BuildAsync([], settings, b =>
+        {
+            if (clock != null) b.Services.AddSingleton(clock);
+            configure?.Invoke(b);
+        });
         await app.StartAsync();
         var address = RankingServerApp.AddressOf(app);
-        return new StoreUnderTest(folder, new HttpRankingClient(address, 10), app, address, schema);
+        return new StoreUnderTest(folder, new HttpRankingClient(address, 10), app, address, schema)
+        {
+            ConnectionString = schema != null ? settings["ConnectionStrings:Ranking"] : null,
+        };
     }
 
     public async ValueTask DisposeAsync()

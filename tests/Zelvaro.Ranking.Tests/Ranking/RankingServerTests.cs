@@ -46,12 +46,17 @@ public class RankingServerTests
         { Class, Record("ABC").Replace("\"time\":3", "\"time\":3,\"admin\":true"), 400 },
         { Class, Record("ABC").Replace(",\"time\":3", ""), 400 },
         { Class, Record("TAKEN"), 409 },
+        { Class, Record("ABC").Replace("\"time\":3", "\"time\":3,\"registrationKey\":12"), 400 },
+        { Class, Record("ABC").Replace("\"time\":3", "\"time\":3,\"registrationKey\":\"short\""), 400 },
+        { Class, Record("ABC").Replace("\"time\":3", "\"time\":3,\"registrationKey\":\"AAAAAAAAAAAAAAAAAAAAAB\""), 400 },
+        { Class, Record("ABC").Replace("\"time\":3", "\"time\":3,\"registrationKey\":\"AAAAAAAAAAAAAAAAAAAAAA\",\"registrationKey\":\"AAAAAAAAAAAAAAAAAAAAAA\""), 400 },
+        { Class + "/update", "{\"objectId\":\"AAAAAAAAAAAAAAAAAAAAAA\",\"registrationKey\":\"AAAAAAAAAAAAAAAAAAAAAA\",\"score\":1}", 400 },
         { Class + "/update", "{\"score\":1}", 400 },
         { Class + "/update", "{\"objectId\":\"AAAAAAAAAAAAAAAAAAAAAA\",\"score\":1}", 404 },
         { Class + "/update", "{\"objectId\":\"' OR 1=1 --\",\"score\":1}", 404 },
         { Class + "/update", "{\"objectId\":\"AAAAAAAAAAAAAAAAAAAAAA\"}", 400 },
         { Class + "/update", "{\"objectId\":12,\"score\":1}", 400 },
-        { Class + "/count", "{\"where\":[],\"pad\":\"" + new string('x', 5000) + "\"}", 413 },
+        { Class + "/count", "{\"where\":[],\"pad\":\"" + new string('x', 80_000) + "\"}", 413 },
         { Class + "/count", "{\"where\":[" + string.Join(",", Enumerable.Repeat("{}", 200_000)) + "]}", 413 },
         { "v1/classes/Other/count", "{\"where\":[]}", 404 },
         // Escapes of half a UTF-16 pair are no text.
@@ -85,7 +90,9 @@ public class RankingServerTests
     {
         await using var s = await StoreUnderTest.StartAsync(Backend.HttpSqlite);
         using var http = new HttpClient { BaseAddress = s.Address };
-        using var response = await http.PostAsync(Class + "/count", new ByteArrayContent(body));
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new("application/json");
+        using var response = await http.PostAsync(Class + "/count", content);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
 
@@ -207,7 +214,7 @@ public class RankingServerTests
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    private sealed class ListLogger(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    internal sealed class ListLogger(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;

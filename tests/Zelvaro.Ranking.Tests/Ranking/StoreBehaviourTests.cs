@@ -57,7 +57,9 @@ public class StoreBehaviourTests
         for (var i = 0; i < 300; i++)
         {
             // Scores across buckets of every size the counts keep (1, 1,024 and 1,048,576 scores wide).
-            var r = ($"P{i}", (long)(i * 7 % 23) * 49_999 + i % 3, At(i * 11 % 5), (long)(i % 4 - 1), At(i % 9), i);
+            // The day's score is never above the all-time one.
+            var hiscore = (long)(i * 7 % 23) * 49_999 + i % 3;
+            var r = ($"P{i}", hiscore, At(i * 11 % 5), Math.Min(i % 4 - 1, hiscore), At(i % 9), i);
             made.Add(r);
             await s.Store.CreateAsync(Fields(r.Item1, r.Item2, r.Item3, r.Item4, r.Item5));
         }

@@ -45,7 +45,8 @@ public static class StreetArt
         var trim = Rgba.Lerp(s.Wall, Rgba.White, 0.55f);
         mb.Box(new Vector3(-hw + 0.15f, s.Height / 2, -0.05f), new Vector3(0.3f, s.Height, 0.1f), trim);
         mb.Box(new Vector3(hw - 0.15f, s.Height / 2, -0.05f), new Vector3(0.3f, s.Height, 0.1f), trim);
-        mb.Box(new Vector3(0, 3.9f, -0.1f), new Vector3(s.Width, 0.25f, 0.2f), trim);
+        // The floor band is a flat strip: a box's top face, lit from above, drew a light hairline through the row.
+        mb.Panel(new Vector3(0, 3.9f, -0.2f), new Vector2(s.Width, 0.25f), trim);
         mb.Box(new Vector3(0, s.Height - 0.15f, -0.15f), new Vector3(s.Width + 0.3f, 0.3f, 0.3f), trim);
         mb.Box(new Vector3(0, s.Height - 0.4f, -0.08f), new Vector3(s.Width, 0.2f, 0.16f), s.Wall.Scale(0.85f));
 

@@ -74,7 +74,7 @@ public class WebBoardHttpTests
         // Records equal in score and date on both boards: they rank in the order they were made.
         var at = WebServer.DayStart(clock.UtcNow).AddMinutes(3);
         foreach (var name in new[] { "TIEA", "TIEB", "TIEC", "TIED" })
-            await WebServer.MakeAsync(s.Store, name, 2250, at, 2900, at);
+            await WebServer.MakeAsync(s.Store, name, 2900, at, 2250, at);
         using var http = new HttpClient { BaseAddress = s.Address };
         foreach (var (kind, section) in new[] { (BoardKind.AllTime, "all-time"), (BoardKind.Today, "today") })
         {
