@@ -62,7 +62,7 @@ public static class GameHost
     /// Development only, never set for players: "STEP[:SEED]" makes every frame one step of STEP seconds of game
     /// time, however long it took (instead of the steps of 1/60 s that real time makes), and the game draw from SEED
     /// (1 unless given), so a frame picked with --frames shows the same moment in every run, on a slow display as on
-    /// a fast one.
+    /// a fast one. A STEP of 1/60 to six digits is exactly the game's step, so such a bout is recorded and proven.
     /// </summary>
     public const string FixedStepVariable = "ZELVARO_DEV_FIXED_FRAMES";
 
@@ -76,6 +76,9 @@ public static class GameHost
             || !(step > 0 && step <= GameTime.MaxDeltaTime)) return null;
         var seed = 1;
         if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, inv, out seed)) return null;
+        // 1/60 written to a few digits ("0.0166667") is the game's own step: a bout of any other length of step
+        // cannot be played again, so its score would go unproven to a ranking server that verifies.
+        if (Math.Abs(step - StepClock.Step) < 1e-6f) step = StepClock.Step;
         return (step, seed);
     }
 }
