@@ -18,8 +18,8 @@ internal static class RankingEndpoints
 {
     private const string Class = "/v1/classes/Ranking";
 
-    /// <summary>Seconds a client is asked to wait when every score verifier is busy.</summary>
-    public const int BusyRetrySeconds = 1;
+    /// <summary>The "reason" of a 503 whose request may be sent again after its Retry-After: the score verifier was short of time.</summary>
+    public const string BusyReason = "busy";
 
     public static void Map(WebApplication app, ReplayVerifier? verifier)
     {
@@ -112,8 +112,8 @@ internal static class RankingEndpoints
         }
         catch (VerifierBusyException e)
         {
-            ctx.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (status, answer) = (StatusCodes.Status503ServiceUnavailable, RankingJson.WriteError(e.Message + ", try again shortly", null, "busy"));
+            ctx.Response.Headers.RetryAfter = e.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (status, answer) = (StatusCodes.Status503ServiceUnavailable, RankingJson.WriteError(e.Message + ", try again shortly", null, BusyReason));
         }
         catch (BodyTimeoutException)
         {
