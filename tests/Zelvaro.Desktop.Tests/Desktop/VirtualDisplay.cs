@@ -113,6 +113,10 @@ internal sealed partial class VirtualDisplay : IDisposable
     public void Tap(string keys, int apartMs = 0) =>
         Xdotool(["key", "--delay", apartMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys.Split(' ')]);
 
+    /// <summary>Keys pressed one after the other as fast as xdotool can, each down before any is let go (typed fast).</summary>
+    public void Rollover(params string[] keys) =>
+        Xdotool([.. keys.SelectMany(k => (string[])["keydown", k]), .. keys.SelectMany(k => (string[])["keyup", k])]);
+
     /// <summary>A click of the left button, pressed and released at once, at a pixel of the game's window.</summary>
     public void Click(int x, int y) =>
         Xdotool("mousemove", "--window", GameWindow().ToString(System.Globalization.CultureInfo.InvariantCulture), x.ToString(), y.ToString(), "click", "1");
