@@ -187,7 +187,10 @@ internal static class RankingEndpoints
         await ctx.Response.Body.WriteAsync(body, cancel);
     }
 
-    /// <summary>Whatever else fails is a 500 that names nothing of the request; the log gets the failure's type only.</summary>
+    /// <summary>
+    /// Whatever else fails is a 500 that names nothing of the request (a page of the board's look for a web board
+    /// page, JSON for the rest); the log gets the failure's type only.
+    /// </summary>
     public static async Task CatchAll(HttpContext ctx, RequestDelegate next)
     {
         try
@@ -198,7 +201,8 @@ internal static class RankingEndpoints
         {
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zelvaro.RankingServer")
                 .LogError("unexpected failure: {Kind}", e.GetType().Name);
-            await WriteAsync(ctx, StatusCodes.Status500InternalServerError, RankingJson.WriteError("internal error"), CancellationToken.None);
+            if (Web.WebErrorPages.IsPage(ctx)) await Web.WebErrorPages.FailedAsync(ctx);
+            else await WriteAsync(ctx, StatusCodes.Status500InternalServerError, RankingJson.WriteError("internal error"), CancellationToken.None);
         }
     }
 }

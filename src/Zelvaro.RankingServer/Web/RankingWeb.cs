@@ -61,11 +61,11 @@ internal static class RankingWeb
         var board = app.Services.GetRequiredService<WebBoard>();
 
         app.MapMethods("/", Get, ctx => BoardAsync(ctx, board, BoardKind.AllTime, cacheFor))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache);
+            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache).WithMetadata(WebErrorPages.PageRoute.Mark);
         app.MapMethods("/today", Get, ctx => BoardAsync(ctx, board, BoardKind.Today, cacheFor))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache);
+            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache).WithMetadata(WebErrorPages.PageRoute.Mark);
         app.MapMethods("/player/{name}", Get, ctx => PlayerAsync(ctx, board, (string?)ctx.GetRouteValue("name") ?? "", cacheFor))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(PlayerCache);
+            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(PlayerCache).WithMetadata(WebErrorPages.PageRoute.Mark);
         app.MapMethods(WebAssets.StylesheetPath, Get, ctx => Asset(ctx, "text/css; charset=utf-8", WebAssets.Stylesheet, WebAssets.StylesheetTag))
             .RequireRateLimiting(RankingServerApp.ReadPolicy);
         app.MapMethods(WebAssets.IconPath, Get, ctx => Asset(ctx, "image/svg+xml", WebAssets.Icon, WebAssets.IconTag))
@@ -138,7 +138,7 @@ internal static class RankingWeb
 
     private static string Shortened(string name) => name.Length <= 16 ? name : name[..16] + "…";
 
-    private static RazorComponentResult Message(int status, string heading, string text, string? link, string? linkText, BoardKind? tab) =>
+    internal static RazorComponentResult Message(int status, string heading, string text, string? link, string? linkText, BoardKind? tab) =>
         Page<MessagePage>(status, new()
         {
             [nameof(MessagePage.Heading)] = heading,
