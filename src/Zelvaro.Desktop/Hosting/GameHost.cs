@@ -11,6 +11,7 @@ public static class GameHost
 
     public static int Run(LaunchOptions options)
     {
+        using var quit = new QuitSignals();
         DesktopSettings desktop;
         GameSettings game;
         try
@@ -31,6 +32,9 @@ public static class GameHost
             Console.Error.WriteLine(DisplayProbe.Message);
             return 1;
         }
+        // A signal from here on quits cleanly; one that came already quits before anything is written.
+        quit.WaitListening();
+        if (quit.Requested) return 0;
         if (options.ScreenshotPath != null && Screenshot.CannotWrite(options.ScreenshotPath) is { } cannot)
         {
             Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {cannot}");
@@ -55,7 +59,7 @@ public static class GameHost
             Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
             return 1;
         }
-        return HostLoop.Run(options, desktop, game, bindings, dataDir, prefs);
+        return HostLoop.Run(options, desktop, game, bindings, dataDir, prefs, quit);
     }
 
     /// <summary>
