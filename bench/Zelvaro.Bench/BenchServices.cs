@@ -10,7 +10,8 @@ internal static class BenchServices
     // A key of our own for the bench's throw-away saved data (in memory only).
     private const string BenchSaveKey = "QmVuY2hLZXlaZWx2YXJvIQ==";
 
-    public static void Install(World world, IClock clock, IDialogs dialogs, IRewardedVideo video)
+    /// <param name="seed">The first bout's seed (the next bouts take the ones after it), so a run repeats.</param>
+    public static void Install(World world, int seed, IClock clock, IDialogs dialogs, IRewardedVideo video, IPresentation? presentation = null)
     {
         Services.Current = new GameServices
         {
@@ -22,6 +23,8 @@ internal static class BenchServices
             Cloud = new ScriptedCloudStore(world.MainThread.Post),
             Clock = clock,
             Settings = new GameSettings { SaveKey = BenchSaveKey },
+            Presentation = presentation ?? NoPresentation.Instance,
+            Seeds = new FixedSeeds((ulong)seed),
         };
         GameScenes.RegisterAll(world);
         SceneKit.AddManagers(world);

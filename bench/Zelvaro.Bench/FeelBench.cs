@@ -5,8 +5,8 @@ using Zelvaro.Desktop.Rendering.Feel;
 namespace Zelvaro.Bench;
 
 /// <summary>
-/// The renderer's feel of the street (signals, effects, shake, shadows, streaks) worked out for every frame of
-/// the busy bout the main bench plays: its own time and bytes per frame, apart from the bout's.
+/// The renderer's feel of the street (the told events dressed, effects, shake, shadows, streaks) worked out for
+/// every frame of the busy bout the main bench plays: its own time and bytes per frame, apart from the bout's.
 /// </summary>
 internal static class FeelBench
 {
@@ -14,7 +14,8 @@ internal static class FeelBench
     {
         var warmFrames = quick ? 20_000 : 60_000;
         var measuredFrames = quick ? 200_000 : 1_000_000;
-        using var bout = new HeadlessBout(4, seed: 7);
+        var feel = new BoutFeel();
+        using var bout = new HeadlessBout(4, seed: 7, feel.Outlet);
         var m = bout.Main;
         while (m.level < 19)
         {
@@ -22,7 +23,6 @@ internal static class FeelBench
             m.ShowLevel();
         }
         var player = new AutoPlayer(m);
-        var feel = new BoutFeel();
         for (var i = 0; i < warmFrames; i++)
         {
             player.Think();
@@ -31,17 +31,19 @@ internal static class FeelBench
         }
         GC.Collect();
         var clock = new Stopwatch();
-        long bytes = 0, events = 0, effects = 0;
+        long bytes = 0, boutBytes = 0, events = 0, effects = 0;
         for (var i = 0; i < measuredFrames; i++)
         {
             player.Think();
+            var beforeStep = GC.GetAllocatedBytesForCurrentThread();
             bout.Step();
+            boutBytes += GC.GetAllocatedBytesForCurrentThread() - beforeStep;
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
             feel.Update(bout.World);
             clock.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            events += feel.Signals.Count;
+            events += feel.Dressed.Length;
             effects += feel.Effects.LiveBits + feel.Effects.LiveBlobs;
         }
         if (!(m.FlagStart && m.FlagLife))
@@ -52,6 +54,8 @@ internal static class FeelBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
             $"{measuredFrames} frames after {warmFrames}: {events} hits dressed, {(double)effects / measuredFrames:F1} live effect pieces per frame"));
+        Console.WriteLine(string.Create(inv,
+            $"  the bout's own step, telling its looks as it goes: {Math.Ceiling((double)boutBytes / measuredFrames):F0} bytes/frame"));
         Console.WriteLine(string.Create(inv,
             $"street feel: {clock.Elapsed.TotalMilliseconds * 1000 / measuredFrames:F2} µs/frame, {Math.Ceiling((double)bytes / measuredFrames):F0} bytes/frame"));
         return 0;

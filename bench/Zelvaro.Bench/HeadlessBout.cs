@@ -16,14 +16,15 @@ internal sealed class HeadlessBout : IDisposable
 
     private readonly string dataDir;
 
-    public HeadlessBout(int mode, int seed)
+    /// <param name="presentation">Where the bout tells its looks what happened; nobody by default.</param>
+    public HeadlessBout(int mode, int seed, IPresentation? presentation = null)
     {
         GameStatics.ResetForNewProcess();
         dataDir = Path.Combine(Path.GetTempPath(), "zelvaro-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         World = new World(new SeededRandom(seed), new Prefs(), new HeadlessPlatform(dataDir));
-        BenchServices.Install(World, new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
-            new ScriptedDialogs(), new ScriptedVideo { IsReady = false });
+        BenchServices.Install(World, seed, new FixedClock(new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc)),
+            new ScriptedDialogs(), new ScriptedVideo { IsReady = false }, presentation);
         Utility.SavedSetInt("mode", mode);
         Utility.SavedSetInt("credit", 9);
         World.Scenes.LoadNow("Main");

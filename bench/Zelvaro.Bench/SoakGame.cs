@@ -23,7 +23,7 @@ internal sealed class SoakGame : IDisposable
         Platform = new HeadlessPlatform(dataDir);
         World = new World(new SeededRandom(seed), new Prefs(), Platform);
         Clock = new FixedClock(startUtc);
-        BenchServices.Install(World, Clock, Dialogs, Video);
+        BenchServices.Install(World, seed, Clock, Dialogs, Video);
         World.Scenes.LoadNow(GameScenes.Title);
     }
 

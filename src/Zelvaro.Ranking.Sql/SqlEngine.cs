@@ -7,25 +7,29 @@ internal abstract class SqlEngine : IDisposable
 {
     public abstract string Label { get; }
 
-    public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+    /// <summary>A new session on a newly opened connection, for the caller alone.</summary>
+    public abstract ValueTask<SqlSession> OpenSessionAsync(CancellationToken cancel);
+
+    /// <summary>A session for one call; given back by <see cref="ReturnAsync"/>.</summary>
+    public virtual ValueTask<SqlSession> RentAsync(CancellationToken cancel) => OpenSessionAsync(cancel);
+
+    /// <summary>Takes back a rented session; one whose call failed is closed rather than kept.</summary>
+    public virtual ValueTask ReturnAsync(SqlSession session, bool failed) => session.DisposeAsync();
+
+    /// <summary>Called once the schema is there, before the store is handed out.</summary>
+    public virtual void Opened() { }
+
+    /// <summary>Closes the connections kept between calls, so the next call opens the database anew.</summary>
+    public virtual void CloseIdle() { }
 
     /// <summary>The table statements, run at start when the tables are missing.</summary>
     public abstract IReadOnlyList<string> TableStatements { get; }
 
-    /// <summary>Makes the schema once, safe when several instances start together.</summary>
-    public virtual async Task CreateSchemaAsync(DbConnection connection, CancellationToken cancel)
-    {
-        await using var tx = await connection.BeginTransactionAsync(cancel);
-        foreach (var sql in TableStatements.Append(SqlSchema.HealthTable))
-            await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
-        await AddMissingColumnsAsync(connection, tx, cancel);
-        foreach (var sql in SqlSchema.Indexes)
-            await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
-        await tx.CommitAsync(cancel);
-    }
-
     /// <summary>Adds the columns that a database made by an earlier version lacks (before their indexes are made).</summary>
-    public abstract Task AddMissingColumnsAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel);
+    public abstract Task AddMissingColumnsAsync(SqlSession session, CancellationToken cancel);
+
+    /// <summary>Runs before the schema's transaction (what cannot run inside one).</summary>
+    public virtual Task BeforeSchemaAsync(SqlSession session, CancellationToken cancel) => Task.CompletedTask;
 
     /// <summary>
     /// Taken by each write of this process in turn, for an engine with one writer at a time: writers then queue here
@@ -35,6 +39,18 @@ internal abstract class SqlEngine : IDisposable
 
     /// <summary>Appended to the select that reads a record before changing it.</summary>
     public abstract string LockRow { get; }
+
+    /// <summary>True when the statements of one command run all or none without a transaction of their own.</summary>
+    public abstract bool BatchIsAtomic { get; }
+
+    /// <summary>Where reads find the tally: a table, or a subquery of the rows that hold it (to be named with AS).</summary>
+    public abstract string TallySource { get; }
+
+    /// <summary>Appends the statements that add these net changes to the tally.</summary>
+    public abstract void AddTally(SqlStatement s, SortedDictionary<(int Board, int Level, long Bucket), long> net);
+
+    /// <summary>Empties the tally before it is built anew from the records.</summary>
+    public abstract IReadOnlyList<string> ClearTally { get; }
 
     /// <summary>True when the failure is the unique name index refusing a second holder.</summary>
     public abstract bool IsNameTaken(Exception e);

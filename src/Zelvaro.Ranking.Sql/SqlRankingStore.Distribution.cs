@@ -1,6 +1,3 @@
-using System.Data.Common;
-using System.Globalization;
-
 namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
@@ -23,32 +20,38 @@ public sealed partial class SqlRankingStore
     /// <summary>At most this many buckets are read: the finest level of the count table that stays within it.</summary>
     public const int MaxDistributionBuckets = 4096;
 
+    /// <summary>How many times finer each bucket width of the distribution is than the next wider one.</summary>
+    public const int DistributionStep = (int)SqlTally.Fan;
+
     /// <summary>
     /// The all-time board's distribution of scores up to <paramref name="upTo"/> (the records above it counted
     /// together), read from the count table, never from the records, so a million of them cost no more than a
     /// hundred. The web board draws it. Whoever changes the count table's shape keeps this method right: the
     /// store tests compare it with the records themselves. Rows are summed per bucket, so several rows for one
-    /// bucket, or rows whose count went to 0, read correctly.
+    /// bucket (the table's and its deltas), or rows whose count went to 0, read correctly.
     /// </summary>
     public Task<ScoreDistribution> ScoreDistributionAsync(long upTo = int.MaxValue, CancellationToken cancel = default) =>
-        RunAsync(async (c, ct) =>
+        RunAsync(async (s, ct) =>
         {
-            // From the coarsest level down, to scores up to the bound, while the finer level's buckets that
-            // exist below it fit the budget.
-            long Wanted(int level) => (Math.Max(upTo, 0) + 1) >> (Shift * level);
-            var level = 2;
-            var buckets = await LevelBucketsAsync(c, level, Wanted(level), ct);
-            var total = buckets.Sum(b => b.N) + (upTo < int.MaxValue ? await AboveAsync(c, Wanted(level), ct) : 0);
-            while (level > 0 && buckets.Count > 0)
+            // The all-time tally's levels from ScoreLevel up hold score + 1, one score wide at ScoreLevel and
+            // Fan times wider at each level above. From the coarsest down, to scores up to the bound, while the
+            // finer level's buckets that exist below it fit the budget.
+            const int top = SqlTally.Levels - 1;
+            int Wide(int level) => SqlTally.Shift * (level - SqlTally.ScoreLevel);
+            long Wanted(int level) => (Math.Max(upTo, 0) + 1) >> Wide(level);
+            var level = top;
+            var buckets = await LevelBucketsAsync(s, level, Wanted(level), ct);
+            var total = buckets.Sum(b => b.N) + (upTo < int.MaxValue ? await AboveAsync(s, Wanted(level), ct) : 0);
+            while (level > SqlTally.ScoreLevel && buckets.Count > 0)
             {
-                var top = Math.Min(Wanted(level - 1), ((buckets[^1].Bucket + 1) << Shift) - 1);
-                if (top + 1 > MaxDistributionBuckets) break;
-                buckets = await LevelBucketsAsync(c, --level, top, ct);
+                var highest = Math.Min(Wanted(level - 1), ((buckets[^1].Bucket + 1) << SqlTally.Shift) - 1);
+                if (highest + 1 > MaxDistributionBuckets) break;
+                buckets = await LevelBucketsAsync(s, --level, highest, ct);
             }
             if (buckets.Count == 0) return new ScoreDistribution(0, 1, [], total);
 
             // Bucket b of a level holds score + 1 from b * width on, so its scores start at b * width - 1.
-            var width = 1L << (Shift * level);
+            var width = 1L << Wide(level);
             var first = buckets[0].Bucket;
             var counts = new long[buckets[^1].Bucket - first + 1];
             foreach (var (bucket, n) in buckets) counts[bucket - first] = n;
@@ -56,22 +59,19 @@ public sealed partial class SqlRankingStore
         }, cancel);
 
     /// <summary>The records in the coarsest buckets above <paramref name="bucket"/>.</summary>
-    private static async Task<long> AboveAsync(DbConnection c, long bucket, CancellationToken cancel)
+    private Task<long> AboveAsync(SqlSession session, long bucket, CancellationToken cancel)
     {
-        await using var cmd = Command(c, null, "SELECT COALESCE(SUM(n), 0) FROM ranking_counts WHERE board = @b AND level = 2 AND bucket > @top",
-            ("@b", SqlSchema.BoardAll), ("@top", bucket));
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel), CultureInfo.InvariantCulture);
+        var s = new SqlStatement();
+        s.Add($"SELECT CAST(COALESCE(SUM(n), 0) AS BIGINT) FROM {engine.TallySource} AS tally WHERE board = {SqlSchema.BoardAll} " +
+            $"AND level = {SqlTally.Levels - 1} AND bucket > {s.P(bucket)}");
+        return session.LongAsync(s, cancel);
     }
 
-    private static async Task<List<(long Bucket, long N)>> LevelBucketsAsync(DbConnection c, int level, long upTo, CancellationToken cancel)
+    private Task<List<(long Bucket, long N)>> LevelBucketsAsync(SqlSession session, int level, long upTo, CancellationToken cancel)
     {
-        await using var cmd = Command(c, null,
-            "SELECT bucket, SUM(n) FROM ranking_counts WHERE board = @b AND level = @l AND bucket <= @top GROUP BY bucket HAVING SUM(n) > 0 ORDER BY bucket",
-            ("@b", SqlSchema.BoardAll), ("@l", level), ("@top", upTo));
-        await using var reader = await cmd.ExecuteReaderAsync(cancel);
-        var rows = new List<(long, long)>();
-        while (await reader.ReadAsync(cancel))
-            rows.Add((reader.GetInt64(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture)));
-        return rows;
+        var s = new SqlStatement();
+        s.Add($"SELECT bucket, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} AS tally WHERE board = {SqlSchema.BoardAll} " +
+            $"AND level = {level} AND bucket <= {s.P(upTo)} GROUP BY bucket HAVING SUM(n) > 0 ORDER BY bucket");
+        return session.RowsAsync(s, r => (r.GetInt64(0), r.GetInt64(1)), cancel);
     }
 }

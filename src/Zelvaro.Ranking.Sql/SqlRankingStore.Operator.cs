@@ -7,40 +7,44 @@ public sealed partial class SqlRankingStore
     public Task<bool> RemoveAsync(string name, CancellationToken cancel = default)
     {
         RankingRules.CheckValue(RankingKeys.Name, RankingValue.Of(name));
-        return RunAsync(async (c, ct) =>
+        return RunAsync((session, ct) => session.InTransactionAsync(async () =>
         {
-            await using var tx = await c.BeginTransactionAsync(ct);
-            long hiscore, score;
-            await using (var read = Command(c, tx, $"SELECT hiscore, score FROM ranking WHERE name = @name{engine.LockRow}", ("@name", name)))
-            await using (var reader = await read.ExecuteReaderAsync(ct))
-            {
-                if (!await reader.ReadAsync(ct)) return false;
-                hiscore = reader.GetInt64(0);
-                score = reader.GetInt64(1);
-            }
-            await ExecuteAsync(c, tx, "DELETE FROM ranking WHERE name = @name", ct, ("@name", name));
-            await AdjustCountsAsync(c, tx, [new(SqlSchema.BoardAll, hiscore, -1), new(SqlSchema.BoardToday, score, -1)], ct);
-            await tx.CommitAsync(ct);
+            var read = new SqlStatement();
+            read.Add($"SELECT {SqlSchema.Columns} FROM ranking WHERE name = {read.P(name)}{engine.LockRow}");
+            var found = await session.RowsAsync(read, Row, ct);
+            if (found.Count == 0) return false;
+            var held = found[0];
+            var s = new SqlStatement();
+            s.Add($"DELETE FROM ranking WHERE name = {s.P(name)};");
+            engine.AddTally(s, SqlTally.Net([
+                (SqlSchema.BoardAll, SqlTally.AllKey(held.Hiscore, SqlTally.DayOf(SqlTally.Code(held.Hiscoredate))), -1),
+                (SqlSchema.BoardToday, SqlTally.TodayKey(held.Score, RankingDays.DayOf(held.Scoredate) + 1), -1)]));
+            await session.ExecuteAsync(s, ct);
             return true;
-        }, cancel, write: true);
+        }, ct), cancel, write: true);
     }
 
     /// <summary>Every record in the order of creation, one at a time to <paramref name="each"/>; the number of records.</summary>
     public Task<long> ExportAsync(Func<RankingRow, ValueTask> each, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(each);
-        return RunAsync(async (c, ct) =>
+        return RunAsync(async (session, ct) =>
         {
-            await using var cmd = Command(c, null, $"SELECT {SqlSchema.Columns} FROM ranking ORDER BY seq");
-            await using var reader = await cmd.ExecuteReaderAsync(ct);
             long n = 0;
-            while (await reader.ReadAsync(ct))
+            // In pages along the creation order, so that no reader stays open while the caller writes.
+            for (long after = 0; ; )
             {
-                await each(new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2),
-                    reader.GetString(3), reader.GetString(4), reader.GetInt64(5)));
-                n++;
+                var s = new SqlStatement();
+                s.Add($"SELECT {SqlSchema.Columns}, seq FROM ranking WHERE seq > {s.P(after)} ORDER BY seq LIMIT 1000");
+                var page = await session.RowsAsync(s, r => (Row: Row(r), Seq: r.GetInt64(6)), ct);
+                foreach (var (row, _) in page)
+                {
+                    await each(row);
+                    n++;
+                }
+                if (page.Count < 1000) return n;
+                after = page[^1].Seq;
             }
-            return n;
         }, cancel);
     }
 
@@ -49,11 +53,10 @@ public sealed partial class SqlRankingStore
     /// would: a full disk, a database that takes no writes or cannot be reached.
     /// </summary>
     public Task ProbeWriteAsync(CancellationToken cancel = default) =>
-        RunAsync(async (c, ct) =>
+        RunAsync((session, ct) =>
         {
-            await ExecuteAsync(c, null,
-                "INSERT INTO ranking_health (id, at) VALUES (1, @at) ON CONFLICT (id) DO UPDATE SET at = excluded.at", ct,
-                ("@at", clock.GetUtcNow().UtcTicks));
-            return 0;
+            var s = new SqlStatement();
+            s.Add($"INSERT INTO ranking_health (id, at) VALUES (1, {s.P(clock.GetUtcNow().UtcTicks)}) ON CONFLICT (id) DO UPDATE SET at = excluded.at");
+            return session.ExecuteAsync(s, ct);
         }, cancel, write: true);
 }

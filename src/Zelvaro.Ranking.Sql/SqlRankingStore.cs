@@ -4,8 +4,8 @@ namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
 /// The ranking records in a SQL database, embedded SQLite or PostgreSQL. Key names reach SQL only through the
-/// fixed key table and every value is a parameter. Safe to call from any thread: each call has its own pooled
-/// connection. Every failure is a <see cref="RankingStoreException"/>.
+/// fixed key table and every value is a parameter. Safe to call from any thread: each call has a session of its
+/// own. Every failure is a <see cref="RankingStoreException"/>.
 /// </summary>
 public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 {
@@ -28,11 +28,8 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         var store = new SqlRankingStore(engine, clock);
         try
         {
-            await store.RunAsync(async (c, ct) =>
-            {
-                await engine.CreateSchemaAsync(c, ct);
-                return 0;
-            }, cancel);
+            await store.RunAsync((s, ct) => store.MigrateAsync(s, ct), cancel);
+            engine.Opened();
             return store;
         }
         catch
@@ -54,23 +51,25 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         var registration = key == null ? null : RankingIds.RegistrationHashOf(key);
         var id = key == null ? RankingIds.NewId() : RankingIds.IdFromRegistrationKey(key)!;
         var hash = RankingIds.HashOf(id)!;
+        var hiscore = ValueOf(fields, RankingKeys.Hiscore).Integer;
+        var score = ValueOf(fields, RankingKeys.Score).Integer;
+        var hiscoredate = SqlTally.Code(ValueOf(fields, RankingKeys.Hiscoredate).Text!);
+        var scoreday = RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!);
+        var s = new SqlStatement();
+        s.Add($"INSERT INTO ranking (id_hash, {SqlSchema.RegistrationColumn}, {SqlSchema.Columns}, scoreday) VALUES ({s.P(hash)}, {s.P((object?)registration ?? DBNull.Value)}");
+        foreach (var k in RankingKeys.All) s.Add(", " + s.P(DbValue(ValueOf(fields, k))));
+        s.Add($", {s.P(scoreday)});");
+        engine.AddTally(s, SqlTally.Net([
+            (SqlSchema.BoardAll, SqlTally.AllKey(hiscore, SqlTally.DayOf(hiscoredate)), +1),
+            (SqlSchema.BoardToday, SqlTally.TodayKey(score, scoreday + 1), +1)]));
         try
         {
-            await RunAsync(async (c, ct) =>
+            await RunAsync((session, ct) =>
             {
-                await using var tx = await c.BeginTransactionAsync(ct);
-                if (registration != null && await HoldsAsync(c, tx, registration, ct)) return 0;
-                var p = new List<(string, object)> { ("@id", hash), ("@reg", (object?)registration ?? DBNull.Value) };
-                foreach (var k in RankingKeys.All) p.Add(("@" + k.Column, DbValue(ValueOf(fields, k))));
-                p.Add(("@scoreday", RankingDays.DayOf(ValueOf(fields, RankingKeys.Scoredate).Text!)));
-                await ExecuteAsync(c, tx,
-                    $"INSERT INTO ranking (id_hash, {SqlSchema.RegistrationColumn}, {SqlSchema.Columns}, scoreday) VALUES (@id, @reg, @name, @hiscore, @score, @hiscoredate, @scoredate, @time, @scoreday)",
-                    ct, [.. p]);
-                await AdjustCountsAsync(c, tx, [
-                    new(SqlSchema.BoardAll, ValueOf(fields, RankingKeys.Hiscore).Integer, +1),
-                    new(SqlSchema.BoardToday, ValueOf(fields, RankingKeys.Score).Integer, +1)], ct);
-                await tx.CommitAsync(ct);
-                return 0;
+                // Without a key, one batch that runs all or none where the engine allows it (no transaction's round trips).
+                if (registration == null && engine.BatchIsAtomic) return session.ExecuteAsync(s, ct);
+                return session.InTransactionAsync(async () =>
+                    registration != null && await HoldsAsync(session, registration, ct) ? 0 : await session.ExecuteAsync(s, ct), ct);
             }, cancel, write: true);
         }
         catch (RankingStoreException) when (registration != null)
@@ -79,7 +78,7 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
             bool held;
             try
             {
-                held = await RunAsync((c, ct) => HoldsAsync(c, null, registration, ct), cancel);
+                held = await RunAsync((session, ct) => HoldsAsync(session, registration, ct), cancel);
             }
             catch (RankingStoreException)
             {
@@ -90,10 +89,11 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         return id;
     }
 
-    private static async Task<bool> HoldsAsync(DbConnection c, DbTransaction? tx, byte[] registration, CancellationToken cancel)
+    private static async Task<bool> HoldsAsync(SqlSession session, byte[] registration, CancellationToken cancel)
     {
-        await using var cmd = Command(c, tx, $"SELECT 1 FROM ranking WHERE {SqlSchema.RegistrationColumn} = @reg", ("@reg", registration));
-        return await cmd.ExecuteScalarAsync(cancel) != null;
+        var s = new SqlStatement();
+        s.Add($"SELECT 1 FROM ranking WHERE {SqlSchema.RegistrationColumn} = {s.P(registration)}");
+        return await session.ScalarAsync(s, cancel) is not (null or DBNull);
     }
 
     public Task UpdateAsync(string objectId, IReadOnlyList<RankingField> fields, RankingExtras? extras = null, CancellationToken cancel = default) =>
@@ -110,107 +110,69 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
     {
         RankingRules.CheckUpdate(fields, clock.GetUtcNow());
         var hash = RankingIds.HashOf(objectId) ?? throw NotFound();
-        return RunAsync(async (c, ct) =>
+        return RunAsync((session, ct) => session.InTransactionAsync(async () =>
         {
-            await using var tx = await c.BeginTransactionAsync(ct);
-            RankingRow held;
-            await using (var read = Command(c, tx, $"SELECT {SqlSchema.Columns} FROM ranking WHERE id_hash = @id{engine.LockRow}", ("@id", hash)))
-            await using (var reader = await read.ExecuteReaderAsync(ct))
-            {
-                if (!await reader.ReadAsync(ct)) throw NotFound();
-                held = new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetString(3), reader.GetString(4), reader.GetInt64(5));
-            }
-            var (oldHiscore, oldScore) = (held.Hiscore, held.Score);
-            RankingRules.CheckScores(Find(fields, RankingKeys.Hiscore)?.Integer ?? oldHiscore, Find(fields, RankingKeys.Score)?.Integer ?? oldScore);
+            var read = new SqlStatement();
+            read.Add($"SELECT {SqlSchema.Columns} FROM ranking WHERE id_hash = {read.P(hash)}{engine.LockRow}");
+            var found = await session.RowsAsync(read, Row, ct);
+            if (found.Count == 0) throw NotFound();
+            var held = found[0];
+            RankingRules.CheckScores(Find(fields, RankingKeys.Hiscore)?.Integer ?? held.Hiscore, Find(fields, RankingKeys.Score)?.Integer ?? held.Score);
             check?.Invoke(held);
+            var (hiscore, hiscoredate, score, scoreday) = (held.Hiscore, held.Hiscoredate, held.Score, RankingDays.DayOf(held.Scoredate));
+            var (oldAll, oldToday) = (SqlTally.AllKey(hiscore, SqlTally.DayOf(SqlTally.Code(hiscoredate))), SqlTally.TodayKey(score, scoreday + 1));
+
+            var s = new SqlStatement();
             var sets = new List<string>();
-            var p = new List<(string, object)> { ("@id", hash) };
             foreach (var f in fields)
             {
                 var key = RankingRules.KeyOf(f.Key);
-                sets.Add($"{key.Column} = @{key.Column}");
-                p.Add(("@" + key.Column, DbValue(f.Value)));
-                if (key != RankingKeys.Scoredate) continue;
-                sets.Add("scoreday = @scoreday");
-                p.Add(("@scoreday", RankingDays.DayOf(f.Value.Text!)));
+                sets.Add($"{key.Column} = {s.P(DbValue(f.Value))}");
+                if (key == RankingKeys.Hiscore) hiscore = f.Value.Integer;
+                else if (key == RankingKeys.Score) score = f.Value.Integer;
+                else if (key == RankingKeys.Hiscoredate) hiscoredate = f.Value.Text!;
+                else if (key == RankingKeys.Scoredate)
+                {
+                    scoreday = RankingDays.DayOf(f.Value.Text!);
+                    sets.Add($"scoreday = {s.P(scoreday)}");
+                }
             }
-            await ExecuteAsync(c, tx, $"UPDATE ranking SET {string.Join(", ", sets)} WHERE id_hash = @id", ct, [.. p]);
-            var moves = new List<CountMove>();
-            Move(moves, SqlSchema.BoardAll, oldHiscore, fields, RankingKeys.Hiscore);
-            Move(moves, SqlSchema.BoardToday, oldScore, fields, RankingKeys.Score);
-            await AdjustCountsAsync(c, tx, moves, ct);
-            await tx.CommitAsync(ct);
-            return 0;
-        }, cancel, write: true);
+            s.Add($"UPDATE ranking SET {string.Join(", ", sets)} WHERE id_hash = {s.P(hash)};");
+            var (newAll, newToday) = (SqlTally.AllKey(hiscore, SqlTally.DayOf(SqlTally.Code(hiscoredate))), SqlTally.TodayKey(score, scoreday + 1));
+            engine.AddTally(s, SqlTally.Net([
+                (SqlSchema.BoardAll, oldAll, -1), (SqlSchema.BoardAll, newAll, +1),
+                (SqlSchema.BoardToday, oldToday, -1), (SqlSchema.BoardToday, newToday, +1)]));
+            return await session.ExecuteAsync(s, ct);
+        }, ct), cancel, write: true);
     }
 
     public Task<IReadOnlyList<RankingRow>> QueryAsync(RankingQuery query, CancellationToken cancel = default)
     {
         RankingRules.CheckQuery(query);
-        return RunAsync<IReadOnlyList<RankingRow>>(async (c, ct) =>
-        {
-            var plan = await PlanPageAsync(c, query, ct);
-            var p = new List<(string, object)>();
-            var where = WhereSql(query.Where, p);
-            if ((plan.Seek ?? await DayHintAsync(c, query.Where, ct)) is { } extra)
-            {
-                where += (where.Length == 0 ? " WHERE " : " AND ") + extra.Sql;
-                p.Add(extra.Parameter);
-            }
-            var order = string.Join(", ", query.Order.Select(s => $"{RankingRules.KeyOf(s.Key).Column} {(s.Descending ? "DESC" : "ASC")}").Append("seq ASC"));
-            p.Add(("@limit", query.Limit));
-            p.Add(("@skip", plan.Skip));
-            await using var cmd = Command(c, null, $"SELECT {SqlSchema.Columns} FROM ranking{where} ORDER BY {order} LIMIT @limit OFFSET @skip", [.. p]);
-            await using var reader = await cmd.ExecuteReaderAsync(ct);
-            var rows = new List<RankingRow>(query.Limit);
-            while (await reader.ReadAsync(ct))
-                rows.Add(new RankingRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2),
-                    reader.GetString(3), reader.GetString(4), reader.GetInt64(5)));
-            return rows;
-        }, cancel);
+        return RunAsync((s, ct) => QueryOnAsync(engine, s, query, ct), cancel);
     }
 
     public Task<long> CountAsync(IReadOnlyList<RankingCondition> where, CancellationToken cancel = default)
     {
         RankingRules.CheckWhere(where);
-        return RunAsync(async (c, ct) =>
-        {
-            var flat = await FlatCountAsync(c, where, ct);
-            if (flat is { } n) return n;
-            var p = new List<(string, object)>();
-            var sql = WhereSql(where, p);
-            if (await DayHintAsync(c, where, ct) is { } extra)
-            {
-                sql += " AND " + extra.Sql;
-                p.Add(extra.Parameter);
-            }
-            await using var cmd = Command(c, null, $"SELECT count(*) FROM ranking{sql}", [.. p]);
-            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-        }, cancel);
+        return RunAsync((s, ct) => CountOnAsync(engine, s, where, ct), cancel);
     }
+
+    /// <summary>Every row of the tally as reads see it (a bucket's table row and deltas summed), for checks.</summary>
+    internal Task<List<(int Board, int Level, long Bucket, long N)>> TallyAsync(CancellationToken cancel = default) =>
+        RunAsync((session, ct) => session.RowsAsync(new SqlStatement().Add(
+            $"SELECT CAST(board AS BIGINT), CAST(level AS BIGINT), bucket, CAST(SUM(n) AS BIGINT) FROM {engine.TallySource} AS tally GROUP BY board, level, bucket HAVING SUM(n) <> 0 " +
+            "ORDER BY board, level, bucket"), r => ((int)r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), ct), cancel);
+
+    /// <summary>A session of the store's database for the benchmark's bare run, held by its caller.</summary>
+    internal ValueTask<SqlSession> OpenBareAsync(CancellationToken cancel) => engine.OpenSessionAsync(cancel);
+
+    internal SqlEngine Engine => engine;
+
+    /// <summary>Closes the connections the store keeps between calls (as if it had just been opened).</summary>
+    internal void CloseIdleConnections() => engine.CloseIdle();
 
     public void Dispose() => engine.Dispose();
-
-    private static string WhereSql(IReadOnlyList<RankingCondition> where, List<(string, object)> p)
-    {
-        if (where.Count == 0) return "";
-        var parts = new string[where.Count];
-        for (var i = 0; i < where.Count; i++)
-        {
-            var c = where[i];
-            var op = c.Op switch
-            {
-                RankingOp.Eq => "=",
-                RankingOp.Gt => ">",
-                RankingOp.Gte => ">=",
-                RankingOp.Lt => "<",
-                _ => throw RankingRules.Invalid("unknown operator"),
-            };
-            parts[i] = $"{RankingRules.KeyOf(c.Key).Column} {op} @w{i}";
-            p.Add(($"@w{i}", DbValue(c.Value)));
-        }
-        return " WHERE " + string.Join(" AND ", parts);
-    }
 
     private static RankingValue ValueOf(IReadOnlyList<RankingField> fields, RankingKey key) =>
         Find(fields, key) ?? throw RankingRules.Invalid($"\"{key.Name}\" is missing");
@@ -226,15 +188,17 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
 
     private static RankingStoreException NotFound() => new(RankingError.NotFound, "no such record");
 
-    private async Task<T> RunAsync<T>(Func<DbConnection, CancellationToken, Task<T>> work, CancellationToken cancel, bool write = false)
+    private async Task<T> RunAsync<T>(Func<SqlSession, CancellationToken, Task<T>> work, CancellationToken cancel, bool write = false)
     {
         var gate = write ? engine.WriteGate : null;
         var entered = false;
+        SqlSession? session = null;
+        var failed = false;
         try
         {
             if (gate != null) entered = await gate.WaitAsync(Timeout.InfiniteTimeSpan, cancel);
-            await using var connection = await engine.OpenAsync(cancel);
-            return await work(connection, cancel);
+            session = await engine.RentAsync(cancel);
+            return await work(session, cancel);
         }
         catch (RankingStoreException)
         {
@@ -246,36 +210,22 @@ public sealed partial class SqlRankingStore : IRankingStore, IDisposable
         }
         catch (OperationCanceledException e)
         {
+            failed = true;
             throw new RankingStoreException(RankingError.Unavailable, "the request was cancelled", e);
         }
         catch (Exception e)
         {
+            failed = true;
             throw new RankingStoreException(RankingError.Unavailable, $"the {engine.Label} store failed", e);
         }
         finally
         {
+            if (session != null)
+            {
+                session.Unhurried = false;
+                await engine.ReturnAsync(session, failed);
+            }
             if (entered) gate!.Release();
         }
-    }
-
-    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value;
-            cmd.Parameters.Add(p);
-        }
-        return cmd;
-    }
-
-    internal static async Task ExecuteAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken cancel, params (string, object)[] parameters)
-    {
-        await using var cmd = Command(c, tx, sql, parameters);
-        await cmd.ExecuteNonQueryAsync(cancel);
     }
 }

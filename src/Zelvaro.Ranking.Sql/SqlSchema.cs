@@ -3,13 +3,20 @@ namespace Zelvaro.Ranking.Sql;
 /// <summary>
 /// The tables both engines share: <c>ranking</c>, one row per record, <c>seq</c> its creation order, <c>id_hash</c>
 /// the SHA-256 of its object id, <c>reg_hash</c> the keyed hash of the registration key it was created with (none for
-/// a record created without one, and for every record made before there were keys), <c>scoreday</c> the ranking day of "scoredate"; and <c>ranking_counts</c>, how many records of each board fall in each score
-/// bucket of three levels: level 0 one score, level 1 1,024 scores, level 2 1,048,576 (buckets of score + 1, which
-/// is never negative).
+/// a record created without one, and for every record made before there were keys), <c>scoreday</c> the ranking day
+/// of "scoredate"; <c>ranking_tally</c>, the boards'
+/// counts (see <see cref="SqlTally"/>); and <c>ranking_schema</c>, the version of this layout, so that a database
+/// made by an earlier version is brought up to date when it is opened.
 /// </summary>
 internal static class SqlSchema
 {
-    /// <summary>The boards' numbers in <c>ranking_counts</c>: all-time by "hiscore", today by "score".</summary>
+    /// <summary>
+    /// 1: the first layout, with <c>ranking_counts</c> (per board, the records of each score); no version table.
+    /// 2: <c>ranking_tally</c> in place of <c>ranking_counts</c>, its keys holding the day too.
+    /// </summary>
+    public const int Version = 2;
+
+    /// <summary>The boards' numbers in the tally: all-time by "hiscore", today by "score".</summary>
     public const int BoardAll = 0, BoardToday = 1;
 
     public static readonly IReadOnlyList<string> Indexes =
@@ -19,11 +26,10 @@ internal static class SqlSchema
         // One record per registration key; records without a key (null) are not compared.
         "CREATE UNIQUE INDEX IF NOT EXISTS ranking_reg ON ranking (reg_hash)",
         // The all-time board's page order and its equal-score count, holding every key so that a page skips
-        // along the index alone; its date alone for the bound's probe.
+        // along the index alone; its date alone for the records outside a date bound.
         "CREATE INDEX IF NOT EXISTS ranking_all ON ranking (hiscore DESC, hiscoredate, seq, name, score, scoredate, time)",
         "CREATE INDEX IF NOT EXISTS ranking_all_date ON ranking (hiscoredate)",
-        // The same for the today board, within the ranking day of "scoredate", so one day's records lie together;
-        // its date alone for the bound's probe.
+        // The same for the today board, within the ranking day of "scoredate", so one day's records lie together.
         "CREATE INDEX IF NOT EXISTS ranking_today ON ranking (scoreday, score DESC, scoredate, seq, name, hiscore, hiscoredate, time)",
         "CREATE INDEX IF NOT EXISTS ranking_today_date ON ranking (scoredate)",
     ];
@@ -39,10 +45,5 @@ internal static class SqlSchema
     /// <summary>One row that the server's health check writes, so that it knows the store takes writes.</summary>
     public const string HealthTable = "CREATE TABLE IF NOT EXISTS ranking_health (id INTEGER PRIMARY KEY, at BIGINT NOT NULL)";
 
-    public const string RebuildCounts =
-        "DELETE FROM ranking_counts; " +
-        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT 0, 0, hiscore + 1, count(*) FROM ranking GROUP BY hiscore; " +
-        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT 1, 0, score + 1, count(*) FROM ranking GROUP BY score; " +
-        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT board, 1, bucket / 1024, SUM(n) FROM ranking_counts WHERE level = 0 GROUP BY board, bucket / 1024; " +
-        "INSERT INTO ranking_counts (board, level, bucket, n) SELECT board, 2, bucket / 1024, SUM(n) FROM ranking_counts WHERE level = 1 GROUP BY board, bucket / 1024";
+    public const string VersionTable = "CREATE TABLE IF NOT EXISTS ranking_schema (version INTEGER NOT NULL)";
 }

@@ -1,34 +1,53 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Zelvaro.Ranking.Sql;
 
 /// <summary>
-/// SQLite in one file: write-ahead log so readers never wait for the writer, a busy timeout so writers queue,
-/// and a pooled connection per call so any thread may call.
+/// SQLite in one file: write-ahead log so readers never wait for the writer, a busy timeout so writers queue.
+/// The engine keeps its own open connections, each with its prepared statements, and lends one to each call,
+/// so a call neither opens a connection nor compiles its SQL again.
 /// </summary>
 internal sealed class SqliteEngine(string path) : SqlEngine
 {
     private const int BusyMilliseconds = 10_000;
 
+    static SqliteEngine()
+    {
+        // SQLite's memory statistics take one mutex of the whole process on every allocation, which lets only one
+        // connection at a time sort or compute (deep pages ran no faster on 8 connections than on one). Nothing
+        // here reads them. This must come before SQLite's first use, and is refused, harmlessly, after it.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+    private const int KeptSessions = 64;
+
+    private readonly ConcurrentBag<SqlSession> idle = [];
+    private volatile bool disposed;
+
     private readonly string connectionString = new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = SqliteOpenMode.ReadWriteCreate,
-        Pooling = true,
+        Pooling = false,
         DefaultTimeout = BusyMilliseconds / 1000,
     }.ToString();
 
     public override string Label => "SQLite";
 
-    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
+    public override async ValueTask<SqlSession> OpenSessionAsync(CancellationToken cancel)
     {
         var connection = new SqliteConnection(connectionString);
         try
         {
             await connection.OpenAsync(cancel);
-            await SqlRankingStore.ExecuteAsync(connection, null, $"PRAGMA busy_timeout = {BusyMilliseconds}", cancel);
-            return connection;
+            await using (var pragma = connection.CreateCommand())
+            {
+                pragma.CommandText = $"PRAGMA busy_timeout = {BusyMilliseconds}";
+                await pragma.ExecuteNonQueryAsync(cancel);
+            }
+            return new SqlSession(connection, keepCommands: true);
         }
         catch
         {
@@ -37,9 +56,20 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         }
     }
 
+    public override ValueTask<SqlSession> RentAsync(CancellationToken cancel) =>
+        idle.TryTake(out var session) ? ValueTask.FromResult(session) : OpenSessionAsync(cancel);
+
+    public override ValueTask ReturnAsync(SqlSession session, bool failed)
+    {
+        if (failed || disposed || idle.Count >= KeptSessions) return session.DisposeAsync();
+        idle.Add(session);
+        // A dispose that ran meanwhile did not see this one.
+        if (disposed && idle.TryTake(out var late)) return late.DisposeAsync();
+        return ValueTask.CompletedTask;
+    }
+
     public override IReadOnlyList<string> TableStatements { get; } =
     [
-        "PRAGMA journal_mode = WAL",
         """
         CREATE TABLE IF NOT EXISTS ranking (
             seq INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -53,7 +83,7 @@ internal sealed class SqliteEngine(string path) : SqlEngine
             time INTEGER NOT NULL)
         """,
         """
-        CREATE TABLE IF NOT EXISTS ranking_counts (
+        CREATE TABLE IF NOT EXISTS ranking_tally (
             board INTEGER NOT NULL,
             level INTEGER NOT NULL,
             bucket INTEGER NOT NULL,
@@ -62,30 +92,43 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         """,
     ];
 
-    public override async Task CreateSchemaAsync(DbConnection connection, CancellationToken cancel)
-    {
-        // The journal mode cannot change inside a transaction.
-        await SqlRankingStore.ExecuteAsync(connection, null, TableStatements[0], cancel);
-        await using var tx = await connection.BeginTransactionAsync(cancel);
-        foreach (var sql in TableStatements.Skip(1).Append(SqlSchema.HealthTable))
-            await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
-        await AddMissingColumnsAsync(connection, tx, cancel);
-        foreach (var sql in SqlSchema.Indexes)
-            await SqlRankingStore.ExecuteAsync(connection, tx, sql, cancel);
-        await tx.CommitAsync(cancel);
-    }
+    // The journal mode cannot change inside a transaction.
+    public override Task BeforeSchemaAsync(SqlSession session, CancellationToken cancel) =>
+        session.ExecuteAsync("PRAGMA journal_mode = WAL", cancel);
 
-    public override async Task AddMissingColumnsAsync(DbConnection connection, DbTransaction tx, CancellationToken cancel)
+    public override async Task AddMissingColumnsAsync(SqlSession session, CancellationToken cancel)
     {
-        await using (var has = SqlRankingStore.Command(connection, tx,
-            "SELECT count(*) FROM pragma_table_info('ranking') WHERE name = @c", ("@c", SqlSchema.RegistrationColumn)))
-            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) > 0) return;
-        await SqlRankingStore.ExecuteAsync(connection, tx, $"ALTER TABLE ranking ADD COLUMN {SqlSchema.RegistrationColumn} BLOB", cancel);
+        var has = new SqlStatement();
+        has.Add($"SELECT count(*) FROM pragma_table_info('ranking') WHERE name = {has.P(SqlSchema.RegistrationColumn)}");
+        if (await session.LongAsync(has, cancel) > 0) return;
+        await session.ExecuteAsync($"ALTER TABLE ranking ADD COLUMN {SqlSchema.RegistrationColumn} BLOB", cancel);
     }
 
     public override SemaphoreSlim? WriteGate { get; } = new(1, 1);
 
     public override string LockRow => "";
+
+    public override bool BatchIsAtomic => false;
+
+    public override string TallySource => "ranking_tally";
+
+    public override void AddTally(SqlStatement s, SortedDictionary<(int Board, int Level, long Bucket), long> net)
+    {
+        if (net.Count == 0) return;
+        s.Add("INSERT INTO ranking_tally (board, level, bucket, n) VALUES ");
+        var first = true;
+        foreach (var ((board, level, bucket), delta) in net)
+        {
+            s.Add($"{(first ? "" : ", ")}({s.P((long)board)}, {s.P((long)level)}, {s.P(bucket)}, {s.P(delta)})");
+            first = false;
+        }
+        s.Add(" ON CONFLICT (board, level, bucket) DO UPDATE SET n = ranking_tally.n + excluded.n;");
+        foreach (var ((board, level, bucket), delta) in net)
+            if (delta < 0)
+                s.Add($" DELETE FROM ranking_tally WHERE board = {s.P((long)board)} AND level = {s.P((long)level)} AND bucket = {s.P(bucket)} AND n = 0;");
+    }
+
+    public override IReadOnlyList<string> ClearTally { get; } = ["DELETE FROM ranking_tally"];
 
     public override bool IsNameTaken(Exception e) =>
         e is SqliteException { SqliteExtendedErrorCode: 2067 } s && s.Message.Contains("ranking.name", StringComparison.Ordinal);
@@ -121,10 +164,16 @@ internal sealed class SqliteEngine(string path) : SqlEngine
         await tx.CommitAsync(cancel);
     }
 
+    public override void CloseIdle()
+    {
+        while (idle.TryTake(out var session)) session.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     public override void Dispose()
     {
-        // Closes this file's idle pooled connections, so the file is free once the store is gone.
-        using (var connection = new SqliteConnection(connectionString)) SqliteConnection.ClearPool(connection);
+        // Closes the idle connections, so the file is free once the store is gone.
+        disposed = true;
+        CloseIdle();
         WriteGate!.Dispose();
     }
 }

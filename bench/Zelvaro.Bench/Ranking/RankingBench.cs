@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zelvaro.Ranking;
-using Zelvaro.Ranking.Http;
 using Zelvaro.Ranking.Sql;
 using Zelvaro.RankingServer;
 
@@ -9,35 +8,50 @@ namespace Zelvaro.Bench.Ranking;
 
 /// <summary>
 /// The ranking server on a loopback port over a million records, loaded by several clients with the board's mix:
-/// first pages, My Position's two counts, the own page, the today count and score updates; then by viewers of the
-/// web board, its pages and players' pages. Lines per engine: SQLite, then PostgreSQL when ZELVARO_TEST_POSTGRES
-/// (or --postgres CONNECTION) names one.
+/// first pages, My Position's two counts, the own page, the today count and score updates. Per engine (SQLite, then
+/// PostgreSQL when ZELVARO_TEST_POSTGRES or --postgres CONNECTION names one): the mix with updates at 16 clients;
+/// then viewers of the web board, its pages and players' pages; then, for each client count, the reads alone
+/// through the server and the same reads run bare (the store's own statements straight through ADO.NET, each
+/// client on a connection of its own), in alternation; then registrations at 64 clients.
 /// </summary>
 internal static class RankingBench
 {
     private const int Records = 1_000_000;
-    private const int Clients = 16;
+    private const int MixClients = 16;
+    private const int CreateClients = 64;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    private sealed record Plan(int MixSeconds, int RoundSeconds, int Rounds, int[] Clients, int CreateSeconds);
 
     public static int Run(string[] args)
     {
         var quick = args.Contains("--quick");
-        var seconds = quick ? 10 : 30;
+        var plan = quick ? new Plan(10, 4, 2, [16, 64], 5) : new Plan(30, 10, 3, [16, 64], 15);
+        var clientsAt = Array.IndexOf(args, "--clients");
+        if (clientsAt >= 0 && clientsAt + 1 < args.Length)
+            plan = plan with { Clients = [.. args[clientsAt + 1].Split(',').Select(c => int.Parse(c, Inv))] };
         var pgAt = Array.IndexOf(args, "--postgres");
         var postgres = pgAt >= 0 && pgAt + 1 < args.Length ? args[pgAt + 1] : Environment.GetEnvironmentVariable("ZELVARO_TEST_POSTGRES");
+        var only = Array.IndexOf(args, "--engine") is var e and >= 0 && e + 1 < args.Length ? args[e + 1] : null;
 
         var clock = Stopwatch.StartNew();
-        var fill = new RankingFill(Records, DateTime.UtcNow);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"made {Records} records in {clock.Elapsed.TotalSeconds:F1} s"));
+        var fill = new RankingFill(Records, DateTime.UtcNow, extremes: !args.Contains("--no-extremes"));
+        Console.WriteLine(string.Create(Inv, $"made {Records} records in {clock.Elapsed.TotalSeconds:F1} s"));
 
         var folder = Directory.CreateTempSubdirectory("zelvaro-bench-ranking-").FullName;
         try
         {
             var file = Path.Combine(folder, "ranking.db");
-            RunOne("SQLite", fill, seconds, () => SqlRankingStore.OpenSqliteAsync(file), new() { ["Store:Sqlite"] = file }).GetAwaiter().GetResult();
-            if (!string.IsNullOrEmpty(postgres))
-                RunPostgres(fill, seconds, postgres).GetAwaiter().GetResult();
-            else
-                Console.WriteLine("PostgreSQL: skipped (set ZELVARO_TEST_POSTGRES or pass --postgres CONNECTION)");
+            if (only is null or "sqlite")
+                RunOne("SQLite", fill, plan, () => SqlRankingStore.OpenSqliteAsync(file), new() { ["Store:Sqlite"] = file }).GetAwaiter().GetResult();
+            if (only is null or "postgres")
+            {
+                if (!string.IsNullOrEmpty(postgres))
+                    RunPostgres(fill, plan, postgres).GetAwaiter().GetResult();
+                else
+                    Console.WriteLine("PostgreSQL: skipped (set ZELVARO_TEST_POSTGRES or pass --postgres CONNECTION)");
+            }
             return 0;
         }
         finally
@@ -48,14 +62,14 @@ internal static class RankingBench
     }
 
     /// <summary>Runs in a schema of its own, dropped afterwards, so nothing else in the database is touched.</summary>
-    private static async Task RunPostgres(RankingFill fill, int seconds, string connection)
+    private static async Task RunPostgres(RankingFill fill, Plan plan, string connection)
     {
         var schema = "zelvaro_bench_" + Guid.NewGuid().ToString("N");
         await Postgres(connection, $"CREATE SCHEMA {schema}");
         try
         {
             var inSchema = new Npgsql.NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
-            await RunOne("PostgreSQL", fill, seconds, () => PostgresRankingStore.OpenAsync(inSchema),
+            await RunOne("PostgreSQL", fill, plan, () => PostgresRankingStore.OpenAsync(inSchema),
                 new() { ["Store:Provider"] = "Postgres", ["ConnectionStrings:Ranking"] = inSchema });
         }
         finally
@@ -73,144 +87,72 @@ internal static class RankingBench
         await cmd.ExecuteNonQueryAsync();
     }
 
-    private static async Task RunOne(string engine, RankingFill fill, int seconds, Func<Task<SqlRankingStore>> open, Dictionary<string, string?> settings)
+    private static async Task RunOne(string engine, RankingFill fill, Plan plan, Func<Task<SqlRankingStore>> open, Dictionary<string, string?> settings)
     {
         var clock = Stopwatch.StartNew();
         using (var store = await open()) await store.BulkFillAsync(fill.Records());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-- {engine}: filled in {clock.Elapsed.TotalSeconds:F1} s"));
+        Console.WriteLine(string.Create(Inv, $"-- {engine}: filled in {clock.Elapsed.TotalSeconds:F1} s"));
 
         settings["Urls"] = "http://127.0.0.1:0";
-        settings["RateLimit:ReadPermits"] = int.MaxValue.ToString(CultureInfo.InvariantCulture);
-        settings["RateLimit:WritePermits"] = int.MaxValue.ToString(CultureInfo.InvariantCulture);
+        settings["RateLimit:ReadPermits"] = int.MaxValue.ToString(Inv);
+        settings["RateLimit:WritePermits"] = int.MaxValue.ToString(Inv);
         settings["Logging:LogLevel:Default"] = "Warning";
         // The store's speed: the scores of the load are not replayed (the verify benchmark weighs that).
         settings["Scores:Verify"] = "off";
         var app = await RankingServerApp.BuildAsync([], settings);
         await app.StartAsync();
+        // The bare runs read the same database through a store of their own.
+        using var bare = await open();
         try
         {
             var address = RankingServerApp.AddressOf(app);
-            await Load(fill, address, TimeSpan.FromSeconds(2)); // warm-up
-            var result = await Load(fill, address, TimeSpan.FromSeconds(seconds));
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"{engine}: {result.Requests} requests, {result.Errors} errors; last-ranked player's my position p99 {result.LastRankedP99:F1} ms"));
-            Console.WriteLine(string.Create(inv,
-                $"ranking server: {result.Requests / result.Seconds:F0} requests/s, p99 {result.P99:F1} ms, my position p99 {result.MyPositionP99:F1} ms at {fill.Count} records"));
+            Task<IRankingStore> Server(int _) => Task.FromResult<IRankingStore>(new RawHttpStore(address));
+            Task<IRankingStore> Bare(int _) => BareStore.OpenAsync(bare).ContinueWith(t => (IRankingStore)t.Result, TaskScheduler.Default);
+            Task<LoadResult> Mix(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: true);
+            Task<LoadResult> Reads(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: false);
+
+            await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(2), Server, Mix); // warm-up
+            var mix = await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(plan.MixSeconds), Server, Mix);
+            mix.PrintKinds();
+            Console.WriteLine(string.Create(Inv,
+                $"{engine}: {mix.Requests.Count} requests, {mix.Errors} errors; last-ranked player's my position p99 {LoadResult.P99(mix.LastRanked):F1} ms"));
+            Console.WriteLine(string.Create(Inv,
+                $"ranking server: {mix.Rate:F0} requests/s, p99 {LoadResult.P99(mix.Requests):F1} ms, my position p99 {LoadResult.P99(mix.MyPosition):F1} ms at {fill.Count} records"));
             await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(2)); // warm-up
-            var web = await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(seconds));
-            Console.WriteLine(string.Create(inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
-            Console.WriteLine(string.Create(inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
+            var web = await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(plan.MixSeconds));
+            Console.WriteLine(string.Create(Inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
+            Console.WriteLine(string.Create(Inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
+
+            await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(1), Bare, Reads); // the bare path's warm-up
+            foreach (var clients in plan.Clients)
+            {
+                // Server and bare in turns under the same conditions, so that the machine's other load falls on both.
+                var server = new List<LoadResult>();
+                var direct = new List<LoadResult>();
+                for (var round = 0; round < plan.Rounds; round++)
+                {
+                    server.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Server, Reads));
+                    direct.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Bare, Reads));
+                }
+                var s = LoadResult.Merge(server, server.Sum(r => r.Seconds));
+                var b = LoadResult.Merge(direct, direct.Sum(r => r.Seconds));
+                Console.WriteLine(string.Create(Inv,
+                    $"   reads at {clients} clients: server {s.Rate:F0} requests/s (rounds {string.Join(" ", server.Select(r => r.Rate.ToString("F0", Inv)))}), " +
+                    $"p50 {LoadResult.P50(s.Requests):F2} ms, p99 {LoadResult.P99(s.Requests):F1} ms, {s.Errors} errors; " +
+                    $"bare {b.Rate:F0} requests/s (rounds {string.Join(" ", direct.Select(r => r.Rate.ToString("F0", Inv)))}), " +
+                    $"p50 {LoadResult.P50(b.Requests):F2} ms, p99 {LoadResult.P99(b.Requests):F1} ms"));
+                Console.WriteLine(string.Create(Inv, $"bare database: {b.Rate:F0} requests/s, server/bare {s.Rate / b.Rate:F2} at {clients} clients"));
+            }
+
+            var creates = await RankingLoad.RunAsync(CreateClients, TimeSpan.FromSeconds(plan.CreateSeconds), Server, RankingLoad.Creates);
+            Console.WriteLine(string.Create(Inv,
+                $"creates at {CreateClients} clients: {creates.Rate:F0} requests/s, p50 {LoadResult.P50(creates.Requests):F1} ms, " +
+                $"p99 {LoadResult.P99(creates.Requests):F1} ms, max {LoadResult.Max(creates.Requests):F0} ms, {creates.Errors} errors"));
         }
         finally
         {
             await app.StopAsync();
             await app.DisposeAsync();
         }
-    }
-
-    private sealed record LoadResult(long Requests, long Errors, double Seconds, double P99, double MyPositionP99, double LastRankedP99);
-
-    private static async Task<LoadResult> Load(RankingFill fill, Uri address, TimeSpan length)
-    {
-        var until = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
-        var started = Stopwatch.GetTimestamp();
-        var clients = Enumerable.Range(0, Clients).Select(i => Task.Run(() => Client(fill, address, i, until))).ToArray();
-        var runs = await Task.WhenAll(clients);
-        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var all = runs.SelectMany(r => r.Requests).ToList();
-        foreach (var kind in runs.SelectMany(r => r.Kinds.Keys).Distinct().Order())
-        {
-            var times = runs.SelectMany(r => r.Kinds.GetValueOrDefault(kind) ?? []).ToList();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {kind}: {times.Count} requests, p50 {P50(times):F1} ms, p99 {P99(times):F1} ms"));
-        }
-        return new LoadResult(all.Count, runs.Sum(r => r.Errors), seconds, P99(all),
-            P99([.. runs.SelectMany(r => r.MyPosition)]), P99([.. runs.SelectMany(r => r.LastRanked)]));
-    }
-
-    private sealed class ClientRun
-    {
-        public readonly List<double> Requests = [], MyPosition = [], LastRanked = [];
-        public readonly Dictionary<string, List<double>> Kinds = [];
-        public long Errors;
-    }
-
-    /// <summary>One device after another opening the board: both first pages, the today count, My Position, the own page, an update.</summary>
-    private static async Task<ClientRun> Client(RankingFill fill, Uri address, int seed, long until)
-    {
-        using var store = new HttpRankingClient(address, 10);
-        var random = new Random(seed);
-        var run = new ClientRun();
-        var bound1900 = RankingFill.Code(new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        var today = RankingFill.Code(fill.DayStart);
-        while (Stopwatch.GetTimestamp() < until)
-        {
-            // Every fourth visit is the last-ranked player's, whose count of records ahead is the largest.
-            var last = random.Next(4) == 0;
-            var who = last ? fill.Count - 1 : random.Next(fill.Count);
-            var me = fill.Rows[who];
-            var allBoard = random.Next(3) != 0;
-            var (key, bound, score, date) = allBoard ? ("hiscore", bound1900, me.Hiscore, me.Hiscoredate) : ("score", today, me.Score, me.Scoredate);
-            RankingQuery Page(int skip) => new([new(key + "date", RankingOp.Gte, RankingValue.Of(bound))],
-                [new(key, true), new(key + "date", false)], 8, skip);
-            try
-            {
-                await Timed(run, key + " first page", () => store.QueryAsync(Page(0)));
-                await Timed(run, "today count", () => store.CountAsync([
-                    new("name", RankingOp.Eq, RankingValue.Of(me.Name)), new("scoredate", RankingOp.Gte, RankingValue.Of(today))]));
-                var position = Stopwatch.GetTimestamp();
-                var ahead = await Timed(run, key + " ahead", () => store.CountAsync([
-                    new(key, RankingOp.Gt, RankingValue.Of(score)), new(key + "date", RankingOp.Gte, RankingValue.Of(bound))]));
-                var equal = await Timed(run, key + " equal", () => store.CountAsync([
-                    new(key, RankingOp.Eq, RankingValue.Of(score)), new(key + "date", RankingOp.Lt, RankingValue.Of(date)),
-                    new(key + "date", RankingOp.Gte, RankingValue.Of(bound))]));
-                var ms = Stopwatch.GetElapsedTime(position).TotalMilliseconds;
-                run.MyPosition.Add(ms);
-                if (last) run.LastRanked.Add(ms);
-                var skip = (int)Math.Min(RankingRules.MaxSkip, (ahead + equal) / 7 * 7);
-                await Timed(run, key + " own page", () => store.QueryAsync(Page(skip)));
-                if (random.Next(2) == 0)
-                {
-                    var k = random.Next(RankingFill.KeptIds);
-                    var id = fill.Ids[k];
-                    await Timed(run, "update", async () =>
-                    {
-                        // A day's score is never above the record's best.
-                        await store.UpdateAsync(id, [new("score", RankingValue.Of(random.Next((int)Math.Min(50_000, fill.Rows[k].Hiscore) + 1))),
-                            new("scoredate", RankingValue.Of(RankingFill.Code(DateTime.UtcNow)))]);
-                        return 0;
-                    });
-                }
-            }
-            catch (RankingStoreException)
-            {
-                run.Errors++;
-            }
-        }
-        return run;
-    }
-
-    private static async Task<T> Timed<T>(ClientRun run, string kind, Func<Task<T>> request)
-    {
-        var start = Stopwatch.GetTimestamp();
-        var result = await request();
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        run.Requests.Add(ms);
-        if (!run.Kinds.TryGetValue(kind, out var list)) run.Kinds[kind] = list = [];
-        list.Add(ms);
-        return result;
-    }
-
-    private static double P50(List<double> times)
-    {
-        if (times.Count == 0) return double.NaN;
-        times.Sort();
-        return times[times.Count / 2];
-    }
-
-    private static double P99(List<double> times)
-    {
-        if (times.Count == 0) return double.NaN;
-        times.Sort();
-        return times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
     }
 }

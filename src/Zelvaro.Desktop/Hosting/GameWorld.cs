@@ -1,6 +1,7 @@
 using Zelvaro.Desktop.Audio;
 using Zelvaro.Desktop.Dialogs;
 using Zelvaro.Desktop.Input;
+using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Desktop.Sharing;
 using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
@@ -17,10 +18,11 @@ namespace Zelvaro.Desktop.Hosting;
 /// </summary>
 public sealed class GameWorld
 {
-    private GameWorld(World world, DesktopPlatform platform, WindowDialogs dialogs, HouseVideo video, IRankingStore ranking, AudioChannels audio, bool hasScene,
-        (float Step, int Seed)? fixedFrames)
+    private GameWorld(World world, DesktopPlatform platform, WindowDialogs dialogs, HouseVideo video, IRankingStore ranking, AudioChannels audio,
+        PresentationQueue presentation, bool hasScene, (float Step, int Seed)? fixedFrames)
     {
         World = world;
+        Presentation = presentation;
         Platform = platform;
         Dialogs = dialogs;
         Video = video;
@@ -36,6 +38,8 @@ public sealed class GameWorld
     public HouseVideo Video { get; }
     public IRankingStore Ranking { get; }
     public AudioChannels Audio { get; }
+    /// <summary>What the bout tells its looks; the scene renderer's feel listens to it.</summary>
+    public PresentationQueue Presentation { get; }
 
     /// <summary>False when the asked-for scene does not exist; then nothing was loaded.</summary>
     public bool HasScene { get; }
@@ -69,6 +73,7 @@ public sealed class GameWorld
         var video = HouseVideo.FromSettings(desktop.Video, world.MainThread.Post, Raylib_cs.Raylib.GetTime, w => Console.Error.WriteLine("zelvaro: " + w));
         var ranking = RankingStores.Open(desktop.Ranking, dataDir, (path, reason) => Console.Error.WriteLine(RankingStores.CannotUseLine(path, reason)));
         var keys = bindings.Result.Keys;
+        var presentation = new PresentationQueue();
         Services.Current = new GameServices
         {
             World = world,
@@ -79,6 +84,7 @@ public sealed class GameWorld
             Cloud = new RankingCloudStore(ranking, world.MainThread.Post),
             Clock = new SystemClock(),
             Settings = gameSettings,
+            Presentation = presentation,
             // Each bout's seed from the system's cryptographic generator; the development setting repeats its runs.
             Seeds = fixedFrames is { } seeded ? new FixedSeeds((ulong)seeded.Seed) : SystemSeeds.Instance,
             // A ranking server verifies scores by their replays; the embedded database takes the device's values.
@@ -92,6 +98,6 @@ public sealed class GameWorld
         world.Screen.Resize(Math.Max(160, desktop.Window.Width), Math.Max(160, desktop.Window.Height));
         var hasScene = world.Scenes.Has(firstScene);
         if (hasScene) world.Scenes.LoadNow(firstScene);
-        return new GameWorld(world, platform, dialogs, video, ranking, audio, hasScene, fixedFrames);
+        return new GameWorld(world, platform, dialogs, video, ranking, audio, presentation, hasScene, fixedFrames);
     }
 }

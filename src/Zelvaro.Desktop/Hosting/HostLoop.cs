@@ -55,6 +55,7 @@ internal sealed class HostLoop
         this.built = built;
         this.frameSeconds = frameSeconds;
         world = built.World;
+        renderers.Scene.Feel.Listen(built.Presentation);
         dialogView = new DialogView(built.Dialogs, renderers.Canvas);
         videoView = new VideoView(built.Video, renderers.Canvas, renderers.Scene, built.Platform);
         world.Scenes.SceneLoaded += _ => refresh = true;

@@ -15,16 +15,18 @@ public sealed class CanvasRenderer
 {
     private readonly GpuCache cache;
     private readonly FontAtlas font;
+    private readonly DrawCalls calls;
     private readonly TextPlacer placer = new();
     private readonly List<Canvas> canvases = new(8);
     private readonly List<Component> items = new(256);
     private PixelRect view;
     private Engine.Screen screen = null!;
 
-    public CanvasRenderer(GpuCache cache, FontAtlas font)
+    public CanvasRenderer(GpuCache cache, FontAtlas font, DrawCalls? calls = null)
     {
         this.cache = cache;
         this.font = font;
+        this.calls = calls ?? new DrawCalls();
     }
 
     public FontAtlas Font => font;
@@ -89,13 +91,13 @@ public sealed class CanvasRenderer
     public void DrawPrepared()
     {
         // Nothing of the canvas reaches the bars (the mode select slides its panels out of the view).
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        calls.BeginScissor(view.X, view.Y, view.Width, view.Height);
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i] is EImage img) DrawImage(img);
             else if (items[i] is EText txt) DrawText(txt);
         }
-        Raylib.EndScissorMode();
+        calls.EndScissor();
     }
 
     private void Walk(GameObject o)
@@ -148,8 +150,8 @@ public sealed class CanvasRenderer
     private void DrawImage(EImage img)
     {
         if (!Resolve(img, out var dst, out var tex, out var col)) return;
-        if (tex is { } t) Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dst, Vector2.Zero, 0, col);
-        else Raylib.DrawRectangleRec(dst, col);
+        if (tex is { } t) calls.Texture(t, new Rectangle(0, 0, t.Width, t.Height), dst, col);
+        else calls.Rectangle(dst, col);
     }
 
     private bool Resolve(EText t, out Rectangle rect, out float px)
@@ -171,13 +173,16 @@ public sealed class CanvasRenderer
     /// <summary>A text with colour tags, laid out and aligned in a screen rectangle, centred vertically.</summary>
     public void DrawTextBlock(string s, Rectangle rect, float px, Rgba baseColor, TextAlign align)
     {
-        var sink = new FontSink(font);
+        var sink = new FontSink(font, calls);
         placer.Place(s, font, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), px, baseColor, align, ref sink);
     }
 
-    private readonly struct FontSink(FontAtlas font) : IGlyphSink
+    private readonly struct FontSink(FontAtlas font, DrawCalls calls) : IGlyphSink
     {
-        public void Glyph(int codepoint, Vector2 pen, float size, Rgba color) => font.DrawGlyph(codepoint, pen, size, ToColor(color));
+        public void Glyph(int codepoint, Vector2 pen, float size, Rgba color)
+        {
+            if (font.Quad(codepoint, pen, size, out var src, out var dst)) calls.Texture(font.Texture, src, dst, ToColor(color));
+        }
     }
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

@@ -157,19 +157,23 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         return advance[Index(codepoint)];
     }
 
-    /// <summary>Draws one glyph with its pen position at the top-left of the line.</summary>
-    public void DrawGlyph(int codepoint, Vector2 pen, float size, Color tint)
+    /// <summary>The atlas picture the glyphs are cut from.</summary>
+    public Texture2D Texture => font.Texture;
+
+    /// <summary>Where one glyph comes from in the atlas and where it goes, its pen at the top-left of the line; false for blanks.</summary>
+    public bool Quad(int codepoint, Vector2 pen, float size, out Rectangle src, out Rectangle dst)
     {
-        if (codepoint == ' ' || codepoint == '\t') return;
+        src = dst = default;
+        if (codepoint == ' ' || codepoint == '\t') return false;
         var i = Index(codepoint);
         var scale = size / font.BaseSize;
         var g = font.Glyphs[i];
         var r = font.Recs[i];
         var pad = font.GlyphPadding;
-        var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        var dst = new Rectangle(pen.X + (g.OffsetX - pad) * scale, pen.Y + (g.OffsetY - pad) * scale,
+        src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        dst = new Rectangle(pen.X + (g.OffsetX - pad) * scale, pen.Y + (g.OffsetY - pad) * scale,
             (r.Width + 2 * pad) * scale, (r.Height + 2 * pad) * scale);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
+        return true;
     }
 
     public void Dispose()

@@ -36,11 +36,11 @@ public sealed unsafe class LitMaterial : IDisposable
     }
 
     /// <summary>Colour, picture and whether the light is ignored, for the next draw.</summary>
-    public void Set(Color color, Texture2D texture, bool unlit)
+    public void Set(DrawCalls calls, Color color, Texture2D texture, bool unlit)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib.SetShaderValue(shader, locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        calls.Uniform(shader, locUnlit, unlit ? 1f : 0f);
     }
 
     public void Dispose()

@@ -15,8 +15,8 @@ public sealed class Renderers : IDisposable
     {
         Font = FontAtlas.Load(font);
         Cache = new GpuCache();
-        Scene = new SceneRenderer(Cache);
-        Canvas = new CanvasRenderer(Cache, Font);
+        Scene = new SceneRenderer(Cache, Calls);
+        Canvas = new CanvasRenderer(Cache, Font, Calls);
     }
 
     /// <summary>The font's files read, and its atlas baked if need be, off the main thread while the window opens.</summary>
@@ -31,6 +31,8 @@ public sealed class Renderers : IDisposable
     }
 
     public FontAtlas Font { get; }
+    /// <summary>The draw calls of both renderers, which can be written down for a bare replay.</summary>
+    public DrawCalls Calls { get; } = new();
     public GpuCache Cache { get; }
     public SceneRenderer Scene { get; }
     public CanvasRenderer Canvas { get; }

@@ -18,6 +18,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly GpuCache cache;
+    private readonly DrawCalls calls;
     private readonly LitMaterial cutOut;
     private readonly LitMaterial solidLit;
     private readonly Texture2D white;
@@ -35,10 +36,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Mesh particleCube = GpuCache.UploadOwned(
         new Game.Scenes.Art.MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White).Build("particle"));
 
-    public SceneRenderer(GpuCache cache)
+    public SceneRenderer(GpuCache cache, DrawCalls? calls = null)
     {
         this.cache = cache;
-        feelPainter = new FeelPainter(cache);
+        this.calls = calls ?? new DrawCalls();
+        feelPainter = new FeelPainter(cache, this.calls);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         cutOut = new LitMaterial(LitShader.Fragment330, LitShader.Fragment100, white);
         solidLit = new LitMaterial(LitShader.FragmentOpaque330, LitShader.FragmentOpaque100, white);
@@ -149,37 +151,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DrawPrepared()
     {
         if (cam == null) return;
-        Rlgl.DrawRenderBatchActive();
+        calls.Flush();
         // The sky covers the view: clearing it to the camera's background costs less than a rectangle over it.
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(gpu.X, gpu.Y, gpu.Width, gpu.Height);
-        Rlgl.ClearColor(background.R, background.G, background.B, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
-
-        Rlgl.Viewport(gpu.X, gpu.Y, gpu.Width, gpu.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(SpaceConversion.Projection(cam.FieldOfView, (float)gpu.Width / gpu.Height, cam.Near, cam.Far));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(SpaceConversion.View(camView));
-        Rlgl.EnableDepthTest();
+        calls.ClearView(gpu, background);
+        calls.Begin3D(gpu, SpaceConversion.Projection(cam.FieldOfView, (float)gpu.Width / gpu.Height, cam.Near, cam.Far),
+            SpaceConversion.View(camView));
 
         for (var i = 0; i < solid.Count; i++) DrawMesh(solidLit, solid[i]);
         for (var i = 0; i < opaque.Count; i++) DrawMesh(cutOut, opaque[i]);
         feelPainter.DrawOpaque(feel);
         // See-through objects without writing depth.
-        Rlgl.DisableDepthMask();
+        calls.DepthMask(false);
         for (var i = 0; i < seeThrough.Count; i++) DrawMesh(cutOut, seeThrough[i]);
-        Rlgl.EnableDepthMask();
+        calls.DepthMask(true);
         DrawParticles();
         feelPainter.DrawTranslucent(feel, cam.Transform.WorldMatrix);
         // Raylib's usual cull mode for the canvas.
-        Rlgl.SetCullFace(SpaceConversion.CullBack);
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        FeelPainter.DrawOverlay(feel, view);
+        calls.Cull(SpaceConversion.CullBack);
+        calls.End3D(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        feelPainter.DrawOverlay(feel, view);
     }
 
     private void DrawMesh(LitMaterial lit, MeshRenderer mr)
@@ -188,9 +178,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!feelPainter.TryVictory(feel, mr, ref world, out var mesh)) mesh = cache.Mesh(mr.Mesh!);
         var mat = mr.Material;
         var color = mat?.Color ?? Rgba.White;
-        lit.Set(new Color(color.R, color.G, color.B, color.A), mat?.Texture is { } td ? cache.Texture(td) : white, mat?.Unlit == true);
-        Rlgl.SetCullFace(SpaceConversion.CullFace(world));
-        Raylib.DrawMesh(mesh, lit.Material, SpaceConversion.Model(world));
+        lit.Set(calls, new Color(color.R, color.G, color.B, color.A), mat?.Texture is { } td ? cache.Texture(td) : white, mat?.Unlit == true);
+        calls.Cull(SpaceConversion.CullFace(world));
+        calls.Mesh(mesh, lit.Material, SpaceConversion.Model(world));
     }
 
     /// <summary>Each live particle as a small lit cube in its emitter's colour; they fade, so they leave the depth alone.</summary>
@@ -198,24 +188,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var list = particles;
         if (list.Count == 0) return;
-        Rlgl.DisableDepthMask();
-        Rlgl.SetCullFace(SpaceConversion.CullFront);
+        calls.DepthMask(false);
+        calls.Cull(SpaceConversion.CullFront);
         for (var i = 0; i < list.Count; i++)
         {
             var pe = list[i];
             var m = pe.Transform.WorldMatrix;
             var c = pe.CurrentColor;
-            cutOut.Set(new Color(c.R, c.G, c.B, c.A), white, false);
+            cutOut.Set(calls, new Color(c.R, c.G, c.B, c.A), white, false);
             var s = pe.Size * (1 - 0.5f * pe.Progress);
             var n = pe.LiveCount;
             for (var k = 0; k < n; k++)
             {
                 var p = Vector3.Transform(pe.Positions[k], m);
                 var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p);
-                Raylib.DrawMesh(particleCube, cutOut.Material, SpaceConversion.Model(world));
+                calls.Mesh(particleCube, cutOut.Material, SpaceConversion.Model(world));
             }
         }
-        Rlgl.EnableDepthMask();
+        calls.DepthMask(true);
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Engine;
 using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
 using Zelvaro.Game.Scenes;
 using Art = Zelvaro.Game.Scenes.Art.Art;
 
@@ -10,8 +11,9 @@ namespace Zelvaro.Desktop.Video;
 /// <summary>
 /// The house video's picture: the game's own street and fighter in a small world of their own, where bottles
 /// fly in from both sides on the three lanes and the fighter kicks each one to pieces. When the clip is over
-/// the street is cleared of bottles for the closing text and the fighter stands in his victory pose.
-/// Nothing is made while it plays; the same few bottles are shown and hidden.
+/// the street is cleared of bottles for the closing text and the fighter stands in his victory pose. It tells its
+/// own looks what happens, as the bout tells the game's. Nothing is made while it plays; the same few bottles are
+/// shown and hidden.
 /// </summary>
 public sealed class VideoStage
 {
@@ -23,11 +25,14 @@ public sealed class VideoStage
     public const float Contact = 1.3f, KickSeconds = 0.28f;
     private static readonly double Flight = (Start - Contact) / Speed;
     private static readonly int[] KickPose = [1, 2, 3];
+    /// <summary>The colour of the broken glass, as the bout's bursts have it.</summary>
+    private static readonly Rgba Glass = new(150, 255, 160);
 
     private readonly GameObject[] bottles = new GameObject[BottleCount];
     private readonly MeshRenderer fighter;
     private readonly Mesh[] poses;
     private readonly counter_02[] counter;
+    private readonly StreetCast cast;
     private int broken;
     private bool celebrated;
 
@@ -55,13 +60,16 @@ public sealed class VideoStage
             bottles[i] = SceneKit.Model(root, "Bottle " + i, mesh, looks[i % looks.Length], Vector3.Zero).GameObject;
             bottles[i].SetActive(false);
         }
-        Feel.Follow(new StreetCast(fighter, poses[0], bottles, []));
+        cast = new StreetCast(fighter, poses[0], bottles, []);
+        Outlet.Street(cast);
     }
+
+    private IPresentation Outlet => Feel.Outlet;
 
     private counter_02 Counter(string name) => World.Find(name)!.GetRequired<counter_02>();
 
     public World World { get; }
-    public BoutFeel Feel { get; } = new(followBout: false);
+    public BoutFeel Feel { get; } = new();
     public IReadOnlyList<GameObject> Bottles => bottles;
     public MeshRenderer Fighter => fighter;
     public int Broken => broken;
@@ -74,7 +82,7 @@ public sealed class VideoStage
         foreach (var b in bottles) b.SetActive(false);
         fighter.Mesh = poses[0];
         fighter.Transform.LocalEulerAngles = Vector3.Zero;
-        Feel.Follow(Feel.Cast);
+        Outlet.Street(cast);
         ShowCount();
     }
 
@@ -98,7 +106,7 @@ public sealed class VideoStage
         while (BeatStart(broken) + Flight <= t)
         {
             var side = Side(broken);
-            Feel.React(new BoutEvent(BoutSignal.Break, new Vector3(side * Contact, LaneY(broken), -4f), new Rgba(150, 255, 160)));
+            Outlet.Announce(new BoutEvent(BoutSignal.Break, new Vector3(side * Contact, LaneY(broken), -4f), Glass));
             broken++;
             ShowCount();
         }
@@ -126,7 +134,8 @@ public sealed class VideoStage
         fighter.Transform.LocalEulerAngles = Vector3.Zero;
         if (celebrated) return;
         celebrated = true;
-        Feel.React(new BoutEvent(BoutSignal.Clear, fighter.Transform.WorldPosition, Rgba.White));
+        Outlet.Announce(new BoutEvent(BoutSignal.Clear));
+        Outlet.Announce(new BoutEvent(BoutSignal.VictoryPose));
     }
 
     private void ShowCount()

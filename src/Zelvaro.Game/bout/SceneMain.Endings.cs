@@ -107,7 +107,7 @@ public sealed partial class SceneMain
             var b = Bottle[i];
             if (!b.ActiveSelf || !(BottleMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
-            PlayEffect(Particle, b.Transform.LocalPosition, false);
+            PlayEffect(Particle, b.Transform.LocalPosition, BoutSignal.Break);
             ManagerSound.se.Play("Enemy_hit");
             yield return Wait.For(0.1f);
         }
@@ -116,7 +116,7 @@ public sealed partial class SceneMain
             var b = Bomb[i];
             if (!b.ActiveSelf || !(BombMoverAt(i).GetVisible() || WasDrawn(b))) continue;
             b.SetActive(false);
-            PlayEffect(ParticleBomb, b.Transform.LocalPosition, true);
+            PlayEffect(ParticleBomb, b.Transform.LocalPosition, BoutSignal.Bomb);
             ManagerSound.se.Play("Bomb");
             yield return Wait.For(0.1f);
         }
@@ -124,6 +124,7 @@ public sealed partial class SceneMain
 
         StartRoutine("coShowMessage", coShowMessage(8));
         ShowPlayerAction(0, Last_LR);
+        Tell(BoutSignal.VictoryPose);
         yield return Wait.For(2.5f);
         StartRoutine("coCreditRecoveryForClear", coCreditRecoveryForClear(CreditWallet.ClearBonus));
         if (saved.FlagUpdateHiscore)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
 using BoardMover = Zelvaro.Game.Objects.MESS;
 using BottleMover = Zelvaro.Game.Objects.Bottle;
 using ParticleFx = Zelvaro.Game.Objects.Particle;
@@ -61,7 +62,7 @@ public sealed partial class SceneMain : Component
         Action_Reserve[0] = 8;
         var position = enemy.Transform.LocalPosition;
         StartRoutine("RunPlayerAction_Damage", RunPlayerAction_Damage(position.X < 0 ? -1 : 1));
-        if (bomb) PlayEffect(ParticleBomb, position, true);
+        if (bomb) PlayEffect(ParticleBomb, position, BoutSignal.Bomb);
         PlayCue(cue);
         GameStop(false);
     }
@@ -73,13 +74,13 @@ public sealed partial class SceneMain : Component
         if (bottle.GetColor() > 0)
         {
             bottle.Return();
-            PlayEffect(ParticleSmall, position, false);
+            PlayEffect(ParticleSmall, position, BoutSignal.Return);
             PlayCue("Enemy_hit2");
             ScoreBottleKick(bottle);
             return;
         }
         obj.SetActive(false);
-        PlayEffect(Particle, position, false);
+        PlayEffect(Particle, position, BoutSignal.Break);
         PlayCue("Enemy_hit");
         // Scored before a clear starts its ending, whose saving step runs at once and must count this kick.
         ScoreBottleKick(bottle);
@@ -146,6 +147,7 @@ public sealed partial class SceneMain : Component
         btn2D.GameObject.SetActive(false);
         btn3D.GameObject.SetActive(false);
         ShowStoppedLook();
+        if (!flag) Tell(BoutSignal.KnockOut);
     }
 
     private fire? BombFireAt(int i) => bombFires[i] ??= Bomb[i].Find("fire")?.GetComponent<fire>();
@@ -192,6 +194,7 @@ public sealed partial class SceneMain : Component
         }
         if (delay > 0) yield return Wait.For(delay);
         MESS.GetRequired<BoardMover>().ShowMessage(index, held ? 0f : 1f);
+        if (index == 8) Tell(BoutSignal.Clear); // the level-cleared message
         if (cue != null) PlayCue(cue);
     }
 
@@ -224,15 +227,19 @@ public sealed partial class SceneMain : Component
         COUNTER_02_100.GetRequired<counter_02>().SetCounter(bottleNum);
     }
 
-    /// <summary>The first effect of the pool that is not playing; none when all are busy.</summary>
-    private static void PlayEffect(GameObject[] pool, Vector3 position, bool bomb)
+    /// <summary>
+    /// The first effect of the pool that is not playing, told to the looks where it starts; none when all are
+    /// busy, and then the looks add nothing either.
+    /// </summary>
+    private static void PlayEffect(GameObject[] pool, Vector3 position, BoutSignal burst)
     {
         for (var i = 0; i < pool.Length; i++)
         {
             var fx = pool[i].GetComponent<ParticleFx>();
             if (fx == null || fx.IsPlaying) continue;
-            if (bomb) fx.InitForBomb(position);
+            if (burst == BoutSignal.Bomb) fx.InitForBomb(position);
             else fx.Init(position);
+            Outlet.Announce(new BoutEvent(burst, fx.Transform.WorldPosition, fx.Emitter.StartColor));
             return;
         }
     }

@@ -22,6 +22,7 @@ public sealed partial class SceneMain
         FindSceneObjects();
         FindLooks();
         WireHandlers();
+        TellStreet();
     }
 
     private static GameObject Root(World world, string name) =>

@@ -26,6 +26,8 @@ public sealed class GameServices
     public required ICloudStore Cloud { get; init; }
     public required IClock Clock { get; init; }
     public required GameSettings Settings { get; init; }
+    /// <summary>Where the bout tells its looks what happened; nobody listens unless a window does.</summary>
+    public IPresentation Presentation { get; init; } = NoPresentation.Instance;
     /// <summary>Host key names for the six action buttons, for the instruction texts ("E", "D", …).</summary>
     public IReadOnlyList<string> ActionKeyNames { get; init; } = ["E", "D", "C", "I", "K", ","];
     /// <summary>Host key name of the pause button, for its label.</summary>

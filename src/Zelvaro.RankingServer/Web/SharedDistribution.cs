@@ -85,7 +85,7 @@ internal sealed class SharedDistribution(SqlRankingStore store, IRankingStore re
         var q1 = BucketOf(0.25);
         var q3 = BucketOf(0.75);
         if (q1 != q3) return TopOf(q3) + 3 * (TopOf(q3) - TopOf(q1));
-        var closer = d.Width > 1 && (d.Start + 1) / d.Width + q3 < SqlRankingStore.MaxDistributionBuckets / 1024;
+        var closer = d.Width > 1 && (d.Start + 1) / d.Width + q3 < SqlRankingStore.MaxDistributionBuckets / SqlRankingStore.DistributionStep;
         return closer ? TopOf(q3) : TopOf(BucketOf(0.99));
     }
 }

@@ -11,9 +11,9 @@ public sealed class RenderingFeelCameraTests
     [Fact]
     public void A_knock_out_shakes_the_picture_but_not_the_camera_nor_its_rays()
     {
-        using var f = new HitsFixture(0);
-        f.HoldLaunches();
         var feel = new BoutFeel();
+        using var f = new HitsFixture(0, presentation: feel.Outlet);
+        f.HoldLaunches();
         var w = f.Game.World;
         var cam = w.Render.MainCamera!;
         f.Bomb(0).Init(4, 3f, 1, 2);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Engine;
+using Zelvaro.Game.Platform;
 using Zelvaro.Tests.Bout;
 
 namespace Zelvaro.Tests.Desktop;
@@ -73,13 +74,13 @@ public sealed class RenderingFeelPoolTests
     [Fact]
     public void The_feel_of_a_busy_bout_allocates_nothing_once_warmed_up()
     {
-        using var f = new BoutFixture(mode: 4).Started().Untouchable();
         var feel = new BoutFeel();
+        using var f = new BoutFixture(mode: 4, presentation: feel.Outlet).Started().Untouchable();
         BoutEvent[] events =
         [
             new(BoutSignal.Break, new Vector3(1, 7, -4), Rgba.White), new(BoutSignal.Bomb, new Vector3(-1, 6, -4), Rgba.White),
             new(BoutSignal.Return, new Vector3(0, 8, -4), Rgba.White), new(BoutSignal.KnockOut, Vector3.Zero, Rgba.White),
-            new(BoutSignal.Clear, Vector3.Zero, Rgba.White),
+            new(BoutSignal.Clear, Vector3.Zero, Rgba.White), new(BoutSignal.VictoryPose),
         ];
         // Only the feel's own work is weighed; the bout around it is the engine's tests' business.
         var allocated = 0L;
@@ -87,7 +88,7 @@ public sealed class RenderingFeelPoolTests
         {
             f.Step();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            if (i % 20 == 0) feel.React(events[i / 20 % events.Length]);
+            if (i % 20 == 0) feel.Outlet.Announce(events[i / 20 % events.Length]);
             feel.Update(f.World);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Engine;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Tests.Desktop;
 

@@ -1,5 +1,4 @@
 using Zelvaro.Tests.Harness;
-using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Desktop.Video;
 using Zelvaro.Engine;
 
@@ -14,6 +13,13 @@ public sealed class VideoStageTests
 
     private static int ShownBottles(VideoStage s) => s.Bottles.Count(b => b.ActiveSelf);
 
+    /// <summary>A frame of the clip as the video's view draws it: the stage's moment, then its looks moved on.</summary>
+    private static void Show(VideoStage s, VideoPhase phase, double t)
+    {
+        s.Show(phase, t, Frame, 1280, 720);
+        s.Feel.Update(s.World);
+    }
+
     [Fact]
     public void While_the_clip_plays_each_bottle_breaks_at_the_fighter_and_none_gets_past()
     {
@@ -22,7 +28,7 @@ public sealed class VideoStageTests
         var kicked = false;
         for (var t = 0.0; t < 5.0; t += Frame)
         {
-            s.Show(VideoPhase.Playing, t, Frame, 1280, 720);
+            Show(s, VideoPhase.Playing, t);
             Assert.InRange(ShownBottles(s), 0, VideoStage.BottleCount);
             foreach (var b in s.Bottles.Where(b => b.ActiveSelf))
                 Assert.True(MathF.Abs(b.Transform.LocalPosition.X) >= VideoStage.Contact - 0.2f, $"a bottle at {b.Transform.LocalPosition.X} at {t:0.00} s");
@@ -42,11 +48,11 @@ public sealed class VideoStageTests
     {
         var s = Stage();
         s.Restart();
-        for (var t = 0.0; t < seconds; t += Frame) s.Show(VideoPhase.Playing, t, Frame, 1280, 720);
+        for (var t = 0.0; t < seconds; t += Frame) Show(s, VideoPhase.Playing, t);
         Assert.True(ShownBottles(s) > 0 || seconds < 2);
         for (var i = 0; i < framesAfter; i++)
         {
-            s.Show(VideoPhase.Done, seconds, Frame, 1280, 720);
+            Show(s, VideoPhase.Done, seconds);
             Assert.Equal(0, ShownBottles(s));
             Assert.True(s.Feel.Victory);
         }
@@ -54,7 +60,7 @@ public sealed class VideoStageTests
 
         // The next clip starts on an empty street again.
         s.Restart();
-        s.Show(VideoPhase.Playing, 0, Frame, 1280, 720);
+        Show(s, VideoPhase.Playing, 0);
         Assert.Equal(0, s.Broken);
         Assert.False(s.Feel.Victory);
         Assert.False(s.Feel.Effects.ConfettiFalling);
@@ -66,18 +72,10 @@ public sealed class VideoStageTests
         var s = Stage();
         s.Restart();
         var t = 0.0;
-        for (var i = 0; i < 120; i++, t += Frame)
-        {
-            s.Show(VideoPhase.Playing, t, Frame, 1280, 720);
-            s.Feel.Update(s.World);
-        }
+        for (var i = 0; i < 120; i++, t += Frame) Show(s, VideoPhase.Playing, t);
         var allocated = Allocations.Of(() =>
         {
-            for (var i = 0; i < 600; i++, t += Frame)
-            {
-                s.Show(VideoPhase.Playing, t, Frame, 1280, 720);
-                s.Feel.Update(s.World);
-            }
+            for (var i = 0; i < 600; i++, t += Frame) Show(s, VideoPhase.Playing, t);
         });
         Assert.Equal(0, allocated);
         Assert.True(s.Broken > 10);

@@ -127,7 +127,7 @@ public sealed class CloudAdapterTests : IAsyncLifetime
     [Fact]
     public void A_broken_database_file_fails_every_kind_of_call_with_an_error()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        sql.CloseIdleConnections();
         foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
         File.WriteAllText(Path.Combine(folder, "ranking.db"), new string('x', 4096));
         Assert.NotNull(Save(Player("ME", 1, At(0))));

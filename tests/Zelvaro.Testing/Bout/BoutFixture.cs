@@ -1,5 +1,6 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Bout;
+using Zelvaro.Game.Platform;
 using Zelvaro.Tests.Harness;
 
 namespace Zelvaro.Tests.Bout;
@@ -13,9 +14,9 @@ public sealed class BoutFixture : IDisposable
     public const float Frame = TestGame.Frame;
     public static readonly Key[] ActionKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6];
 
-    public BoutFixture(int mode = 0, int credit = 9, int view = 0, int seed = 1)
+    public BoutFixture(int mode = 0, int credit = 9, int view = 0, int seed = 1, IPresentation? presentation = null)
     {
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, presentation: presentation);
         SavedData.Seed(Game, ("mode", mode), ("credit", credit), ("view", view));
         for (var i = 0; i < 6; i++) Game.World.Input.BindKeyToButton(ActionKeys[i], SceneMain.ActionButtonNames[i]);
         Game.World.Input.BindKeyToButton(Key.P, SceneMain.PauseButtonName);

@@ -1,6 +1,7 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Bout;
 using Zelvaro.Game.Objects;
+using Zelvaro.Game.Platform;
 using Zelvaro.Tests.Harness;
 
 namespace Zelvaro.Tests.Bout;
@@ -8,9 +9,9 @@ namespace Zelvaro.Tests.Bout;
 /// <summary>A whole Main scene in a mode, run until the bout has started; launches can be held back.</summary>
 public sealed class HitsFixture : IDisposable
 {
-    public HitsFixture(int mode, int seed = 1)
+    public HitsFixture(int mode, int seed = 1, IPresentation? presentation = null)
     {
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, presentation: presentation);
         SavedData.Seed(Game, ("mode", mode), ("credit", 9), ("view", 1));
         Game.Start("Main");
         Main = Game.Find("SceneMain").GetRequired<SceneMain>();

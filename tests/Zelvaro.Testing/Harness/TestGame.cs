@@ -8,7 +8,8 @@ namespace Zelvaro.Tests.Harness;
 
 /// <summary>
 /// A whole game in one process, headless: a world with a seeded random source, a fixed clock,
-/// settings in a temporary data folder, recording audio, scripted dialogs, share and video.
+/// settings in a temporary data folder, recording audio, scripted dialogs, share and video; the looks it
+/// tells what happened are a test's own, or nobody.
 /// Each instance starts as a fresh process (static state reset).
 /// </summary>
 public sealed class TestGame : IDisposable
@@ -18,7 +19,7 @@ public sealed class TestGame : IDisposable
 
     public TestGame(int seed = 1, DateTime? utcNow = null, TimeZoneInfo? zone = null, string? dataDir = null, bool japanese = false,
         Func<IPrefsFile, IPrefsFile>? wrapPrefsFile = null, IRandomSource? random = null, Func<World, ICloudStore>? cloud = null,
-        bool rankingVerifies = false)
+        bool rankingVerifies = false, IPresentation? presentation = null)
     {
         GameStatics.ResetForNewProcess();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zelvaro-tests", Guid.NewGuid().ToString("N"));
@@ -43,6 +44,7 @@ public sealed class TestGame : IDisposable
             Seeds = new FixedSeeds((ulong)seed),
             RankingVerifies = rankingVerifies,
             Warn = Warnings.Add,
+            Presentation = presentation ?? NoPresentation.Instance,
         };
         GameScenes.RegisterAll(World);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Desktop.Rendering.Feel;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Zelvaro.Engine;
-using Zelvaro.Game.Bout;
+using Zelvaro.Game.Platform;
 
 namespace Zelvaro.Desktop.Rendering.Feel;
 
 /// <summary>
-/// The feel of the street, worked out once per drawn frame from what the game shows: the hit effects, the
-/// picture's shake, the shadows, the bottles' streaks and the fighter's victory pose after a clear. It only
-/// reads the world; the game's camera, rays, boxes and layouts never see any of it.
+/// The feel of the street, worked out once per drawn frame from what the game tells its outlet and from the
+/// street's objects: the hit effects, the picture's shake, the shadows, the bottles' streaks and the fighter's
+/// victory pose after a clear. It only reads the world; the game's camera, rays, boxes and layouts never see any of it.
 /// </summary>
 public sealed class BoutFeel
 {
@@ -19,23 +19,43 @@ public sealed class BoutFeel
     /// <summary>The victory hop: height and beats per second.</summary>
     public const float HopHeight = 0.28f, HopRate = 2.2f;
 
-    private readonly bool followBout;
+    /// <summary>
+    /// A frame's events are dressed kind by kind in this order: the effects draw their spread from one random
+    /// source, so a frame's picture does not depend on which contact the engine happened to report first.
+    /// </summary>
+    private static readonly BoutSignal[] DressingOrder =
+        [BoutSignal.Break, BoutSignal.Return, BoutSignal.Bomb, BoutSignal.KnockOut, BoutSignal.Clear, BoutSignal.VictoryPose];
+
+    private readonly BoutEvent[] dressed = new BoutEvent[PresentationQueue.Capacity];
+    private int dressedCount;
     private int loadCount = -1;
-    private bool cleared;
+    private double lastTime = double.NaN;
+    private bool cleared, posed;
     private float victoryAge;
 
-    /// <summary>followBout: find the bout controller after every scene load (the game); false: the caller sets the cast (the video).</summary>
-    public BoutFeel(bool followBout = true) => this.followBout = followBout;
+    public BoutFeel() : this(new PresentationQueue())
+    {
+    }
+
+    public BoutFeel(PresentationQueue outlet) => Outlet = outlet;
+
+    /// <summary>Where the game (or the house video) tells what happened.</summary>
+    public PresentationQueue Outlet { get; private set; }
+
+    /// <summary>Listens to the outlet the game was given (the composition root's call).</summary>
+    public void Listen(PresentationQueue outlet) => Outlet = outlet;
 
     public CameraShake Shake { get; } = new();
     public HitEffects Effects { get; } = new();
-    public BoutSignals Signals { get; } = new();
     public BlobShadows Shadows { get; } = new();
     public BottleTrails Trails { get; } = new();
     public StreetCast Cast { get; private set; } = StreetCast.Empty;
 
-    /// <summary>The clear message has come up and the fighter stands: he is drawn in his victory pose.</summary>
-    public bool Victory => cleared && Cast.Fighter?.Mesh != null && ReferenceEquals(Cast.Fighter.Mesh, Cast.Standing);
+    /// <summary>The events dressed by the last <see cref="Update"/>, in the order they were dressed.</summary>
+    public ReadOnlySpan<BoutEvent> Dressed => dressed.AsSpan(0, dressedCount);
+
+    /// <summary>The clear message has come up and the fighter took his pose for it: he is drawn in his victory pose.</summary>
+    public bool Victory => cleared && posed && Cast.Fighter != null;
 
     /// <summary>How high the victory hop lifts him now.</summary>
     public float VictoryLift => Victory ? HopHeight * MathF.Abs(MathF.Sin(victoryAge * MathF.PI * HopRate)) : 0;
@@ -47,35 +67,33 @@ public sealed class BoutFeel
     public bool Moving => Shake.Active || Effects.LiveBits > 0 || Effects.LiveBlobs > 0 || Effects.FrameAlpha > 0
         || Effects.ConfettiFalling || Victory;
 
-    /// <summary>Sets what the effects follow (the video's own street) and starts afresh.</summary>
-    public void Follow(StreetCast cast)
-    {
-        Cast = cast;
-        Restart();
-    }
-
     private void Restart()
     {
         Effects.Clear();
         Shake.Reset();
         Trails.Reset();
         cleared = false;
+        posed = false;
         victoryAge = 0;
     }
 
+    /// <summary>Moves the feel on by this frame: a new scene or a new street starts afresh, then the told events are dressed.</summary>
     public void Update(World world)
     {
-        if (followBout && world.Scenes.LoadCount != loadCount)
+        // A scene of its own leaves the street behind; a bout's scene tells its new one at once.
+        if (world.Scenes.LoadCount != loadCount)
         {
             loadCount = world.Scenes.LoadCount;
-            var main = world.Find("SceneMain")?.GetComponent<SceneMain>();
-            Signals.Attach(main);
-            Cast = main != null ? StreetCast.Of(main) : StreetCast.Empty;
+            Cast = StreetCast.Empty;
             Restart();
         }
-        var dt = world.Time.DeltaTime;
-        Signals.Read();
-        for (var i = 0; i < Signals.Count; i++) React(Signals[i]);
+        if (Outlet.TakeStreet() is { } street)
+        {
+            Cast = street;
+            Restart();
+        }
+        DressTold();
+        var dt = Elapsed(world.Time);
         Effects.Advance(dt);
         Shake.Advance(dt);
         if (Victory) victoryAge += dt;
@@ -83,8 +101,33 @@ public sealed class BoutFeel
         Shadows.Fill(Cast);
     }
 
-    /// <summary>Dresses one event of the bout (also what the video's own choreography calls).</summary>
-    public void React(in BoutEvent e)
+    /// <summary>
+    /// The game time since the last update: the host may run several steps of the game, or none, between two
+    /// drawn frames, and the looks keep the game's pace (a pause, at a time scale of 0, holds them).
+    /// </summary>
+    private float Elapsed(GameTime time)
+    {
+        var dt = double.IsNaN(lastTime) ? time.DeltaTime : (float)(time.Time - lastTime);
+        lastTime = time.Time;
+        return Math.Max(0, dt);
+    }
+
+    private void DressTold()
+    {
+        dressedCount = 0;
+        var told = Outlet;
+        for (var k = 0; k < DressingOrder.Length; k++)
+            for (var i = 0; i < told.Count; i++)
+            {
+                var e = told[i];
+                if (e.Kind != DressingOrder[k]) continue;
+                React(e);
+                dressed[dressedCount++] = e;
+            }
+        told.Clear();
+    }
+
+    private void React(in BoutEvent e)
     {
         switch (e.Kind)
         {
@@ -107,6 +150,9 @@ public sealed class BoutFeel
             case BoutSignal.Clear:
                 cleared = true;
                 Effects.Celebrate();
+                break;
+            case BoutSignal.VictoryPose:
+                posed = true;
                 break;
         }
     }

@@ -19,12 +19,14 @@ public sealed unsafe class FeelPainter : IDisposable
     public const float OutlineThickness = 0.045f, OutlineAlong = 1.1f;
 
     private readonly GpuCache cache;
+    private readonly DrawCalls calls;
     private Material material;
     private readonly RMesh disc, streak, shard, slip, victory, hull;
 
-    public FeelPainter(GpuCache cache)
+    public FeelPainter(GpuCache cache, DrawCalls calls)
     {
         this.cache = cache;
+        this.calls = calls;
         material = Raylib.LoadMaterialDefault();
         disc = GpuCache.UploadOwned(FeelMeshes.SoftDisc());
         streak = GpuCache.UploadOwned(FeelMeshes.Streak());
@@ -57,8 +59,8 @@ public sealed unsafe class FeelPainter : IDisposable
             if (mr?.Mesh == null || !mr.IsActiveAndEnabled) continue;
             var world = mr.Transform.WorldMatrix;
             // Only the hull's far side is drawn; the bottle in front covers all but the rim.
-            Rlgl.SetCullFace(SpaceConversion.CullFace(world) == SpaceConversion.CullFront ? SpaceConversion.CullBack : SpaceConversion.CullFront);
-            Raylib.DrawMesh(hull, material, SpaceConversion.Model(world));
+            calls.Cull(SpaceConversion.CullFace(world) == SpaceConversion.CullFront ? SpaceConversion.CullBack : SpaceConversion.CullFront);
+            calls.Mesh(hull, material, SpaceConversion.Model(world));
         }
     }
 
@@ -67,9 +69,9 @@ public sealed unsafe class FeelPainter : IDisposable
     {
         if (feel == null) return;
         var facing = cameraWorld with { M41 = 0, M42 = 0, M43 = 0 };
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        calls.Flush();
+        calls.BackfaceCulling(false);
+        calls.DepthMask(false);
 
         var shadows = feel.Shadows;
         var flat = Matrix4x4.CreateRotationX(MathF.PI / 2);
@@ -94,13 +96,13 @@ public sealed unsafe class FeelPainter : IDisposable
 
         var fx = feel.Effects;
         DrawBlobs(fx, facing, false);
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        calls.BeginBlend(BlendMode.Additive);
         DrawBlobs(fx, facing, true);
-        Raylib.EndBlendMode();
+        calls.EndBlend();
         DrawBits(fx);
 
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        calls.DepthMask(true);
+        calls.BackfaceCulling(true);
     }
 
     private void DrawBlobs(HitEffects fx, in Matrix4x4 facing, bool glow)
@@ -134,16 +136,16 @@ public sealed unsafe class FeelPainter : IDisposable
     }
 
     /// <summary>After the 3D pass, over the view's pixels only: the white frame of a knock-out or a bomb.</summary>
-    public static void DrawOverlay(BoutFeel? feel, PixelRect view)
+    public void DrawOverlay(BoutFeel? feel, PixelRect view)
     {
         var a = feel?.Effects.FrameAlpha ?? 0;
         if (a <= 0) return;
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * a)));
+        calls.Rectangle(view.X, view.Y, view.Width, view.Height, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * a)));
     }
 
     private void SetColor(Color c) => material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
 
-    private void Draw(RMesh mesh, in Matrix4x4 engineWorld) => Raylib.DrawMesh(mesh, material, SpaceConversion.Model(engineWorld));
+    private void Draw(RMesh mesh, in Matrix4x4 engineWorld) => calls.Mesh(mesh, material, SpaceConversion.Model(engineWorld));
 
     public void Dispose()
     {

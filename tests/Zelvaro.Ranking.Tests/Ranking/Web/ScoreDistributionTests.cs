@@ -50,7 +50,7 @@ public class ScoreDistributionTests
             var d = await store.Store.ScoreDistributionAsync(upTo);
             Assert.Equal(scores.Count, d.Total);
             Assert.True(d.Counts.Count <= SqlRankingStore.MaxDistributionBuckets);
-            Assert.True(d.Width is 1 or 1024 or 1_048_576, $"width {d.Width}");
+            Assert.True(d.Width is 1 or 64 or 4096 or 262_144 or 16_777_216 or 1_073_741_824, $"width {d.Width}");
             for (var i = 0; i < d.Counts.Count; i++)
             {
                 var low = d.Start + i * d.Width;
