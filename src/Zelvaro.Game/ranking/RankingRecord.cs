@@ -82,16 +82,21 @@ public static class RankingRecord
     /// The board's resend of scores marked unsent. Skipped while there is no record yet: a registration that
     /// has not been confirmed leaves "objectid" empty, and an update needs the id (the next opening retries).
     /// <paramref name="failed"/> runs on an error; "unsentf" then stays 1. A refusal of unproven scores is no
-    /// failure: they are dropped for good and the board goes on as usual.
+    /// failure: they are dropped for good and the board goes on as usual. <paramref name="sent"/> runs when the
+    /// scores reached the record.
     /// </summary>
-    public static void RetryUnsent(string className, Action<CloudError> failed)
+    public static void RetryUnsent(string className, Action<CloudError> failed, Action? sent = null)
     {
         if (Utility.SavedGetInt("unsentf") != 1) return;
         var id = Utility.SavedGetString("objectid");
         if (id.Length == 0) return;
         Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
         {
-            if (error == null) Utility.SavedSetInt("unsentf", 0);
+            if (error == null)
+            {
+                Utility.SavedSetInt("unsentf", 0);
+                sent?.Invoke();
+            }
             else if (!RefusedForGood(error)) failed(error);
         });
     }

@@ -84,7 +84,7 @@ public sealed partial class SceneRanking : Component
             if (!Showing) return;
             if (error.Kind == CloudErrorKind.OutdatedRules) OutdatedState();
             else ErrorState();
-        });
+        }, RetrySent);
         btnAll_Click();
         StartRoutine("coFadeIn", coFadeIn());
     }
@@ -211,12 +211,14 @@ public sealed partial class SceneRanking : Component
     /// <summary>A load begins: the sign shows if it is still under way after <see cref="LoadingDelay"/>.</summary>
     private void BeginLoading()
     {
+        loading = true;
         StopRoutine("coLoading");
         StartRoutine("coLoading", coLoading());
     }
 
     private void EndLoading()
     {
+        loading = false;
         StopRoutine("coLoading");
         txtLoading.GameObject.SetActive(false);
     }
