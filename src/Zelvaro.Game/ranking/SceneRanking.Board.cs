@@ -75,6 +75,34 @@ public sealed partial class SceneRanking
 
     private bool loading;
     private bool reloadAfterLoad;
+    private bool retried;
+
+    /// <summary>
+    /// The unsent retry, whose failure is the board's load error or its note that the game is outdated, and whose
+    /// success asks for the page again. True when it was sent.
+    /// </summary>
+    private bool Retry()
+    {
+        var sent = RankingRecord.RetryUnsent(CLOUD_CLASS_NAME, error =>
+        {
+            if (!Showing) return;
+            if (error.Kind == CloudErrorKind.OutdatedRules) OutdatedState();
+            else ErrorState();
+        }, RetrySent);
+        retried |= sent;
+        return sent;
+    }
+
+    /// <summary>
+    /// The name scene's registration or rename was confirmed while this board showed: the page is asked for again.
+    /// A registration asked again with its key leaves the scores unsent, and its id is known only now: the retry
+    /// that the board's opening skipped goes now, and the page follows it.
+    /// </summary>
+    private void SaveLanded()
+    {
+        if (!retried && Retry()) return; // the page follows the retry
+        RetrySent();
+    }
 
     /// <summary>
     /// The retry's scores reached the record. The page query ran side by side with the retry and may show the record
