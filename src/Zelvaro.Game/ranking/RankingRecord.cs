@@ -12,8 +12,11 @@ public static class RankingRecord
 {
     public const string CloudClassName = "Ranking";
 
-    /// <summary>What a server that verifies sends for a score it cannot check: no score.</summary>
-    public const int NoHiscore = 0, NoScore = -1, NoTime = 0;
+    /// <summary>
+    /// What a server that verifies is sent for a score it cannot check: no score. The day's is 0, not the -1 of a
+    /// day not played yet: its date is the saved one, often of the current day, where the today board shows it.
+    /// </summary>
+    public const int NoHiscore = 0, NoScore = 0, NoTime = 0;
 
     /// <summary>
     /// The five score keys, in the order they are set on the record, with the replay of each score beside them.
@@ -34,7 +37,8 @@ public static class RankingRecord
         var scoreProof = ScoreProofs.ForScore(score, out var scoreTime);
         if (Services.Current.RankingVerifies)
         {
-            if (scoreProof == null) score = NoScore;
+            // -1 (no bout yet this day) needs no proof.
+            if (scoreProof == null && score != -1) score = NoScore;
             if (hiscoreProof == null && scoreProof != null) (hiscore, time, hiscoredate, hiscoreProof) = (score, scoreTime, scoredate, scoreProof);
             else if (hiscoreProof == null) (hiscore, time) = (NoHiscore, NoTime);
         }
