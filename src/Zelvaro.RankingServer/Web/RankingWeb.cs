@@ -66,10 +66,10 @@ internal static class RankingWeb
             .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache).WithMetadata(WebErrorPages.PageRoute.Mark);
         app.MapMethods("/player/{name}", Get, ctx => PlayerAsync(ctx, board, (string?)ctx.GetRouteValue("name") ?? "", cacheFor))
             .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(PlayerCache).WithMetadata(WebErrorPages.PageRoute.Mark);
-        app.MapMethods(WebAssets.StylesheetPath, Get, ctx => Asset(ctx, "text/css; charset=utf-8", WebAssets.Stylesheet, WebAssets.StylesheetTag))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy);
-        app.MapMethods(WebAssets.IconPath, Get, ctx => Asset(ctx, "image/svg+xml", WebAssets.Icon, WebAssets.IconTag))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy);
+        // The stylesheet and the icon are bytes built into the server, never a read of the store, and kept by browsers
+        // for a year: not counted, so that the page that says a client asked too much still wears the board's look.
+        app.MapMethods(WebAssets.StylesheetPath, Get, ctx => Asset(ctx, "text/css; charset=utf-8", WebAssets.Stylesheet, WebAssets.StylesheetTag));
+        app.MapMethods(WebAssets.IconPath, Get, ctx => Asset(ctx, "image/svg+xml", WebAssets.Icon, WebAssets.IconTag));
     }
 
     private static async Task BoardAsync(HttpContext ctx, WebBoard board, BoardKind kind, TimeSpan cacheFor)

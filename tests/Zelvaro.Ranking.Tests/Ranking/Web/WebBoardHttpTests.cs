@@ -243,6 +243,13 @@ public class WebBoardHttpTests
             using var page = await http.GetAsync(path);
             await AssertMessagePage(page, HttpStatusCode.TooManyRequests, "Too many requests");
         }
+        // The page's stylesheet and icon still come, so that it wears the board's look.
+        using (var page = await http.GetAsync("/today"))
+        {
+            var links = Parser.ParseDocument(await page.Content.ReadAsStringAsync()).QuerySelectorAll("link[href]").Select(l => l.GetAttribute("href")!).ToList();
+            Assert.Equal(2, links.Count);
+            foreach (var link in links) Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(link)).StatusCode);
+        }
         using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/today"));
         Assert.Equal(HttpStatusCode.TooManyRequests, head.StatusCode);
         Assert.Empty(await head.Content.ReadAsByteArrayAsync());
