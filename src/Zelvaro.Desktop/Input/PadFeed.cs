@@ -50,7 +50,6 @@ public sealed class PadFeed
         buttons[(int)positive] |= pos;
     }
 
-    public bool IsDown(Key key) => down[(int)key];
     public bool WentDown(Key key) => down[(int)key] && !wasDown[(int)key];
     public bool WentUp(Key key) => !down[(int)key] && wasDown[(int)key];
 

@@ -54,7 +54,6 @@ public static class Palette
     public static readonly Rgba GoldSide = new(226, 120, 20);
     public static readonly Rgba Ink = new(44, 24, 36);
     public static readonly Rgba White = Rgba.White;
-    public static readonly Rgba ButtonFace = new(40, 110, 200);
     public static readonly Rgba ButtonRim = new(255, 255, 255);
     public static readonly Rgba HighLane = new(246, 80, 80);
     public static readonly Rgba MiddleLane = new(255, 186, 40);
