@@ -27,7 +27,7 @@ public sealed partial class SceneMain
         }
         StartRoutine("ChangeView", ChangeView(Utility.SavedGetInt("view")));
         yield return Wait.For(0.1f);
-        MESS.GetRequired<MESS>().ShowMessage(7, 1f);
+        MESS.GetRequired<MESS>().ShowMessage(BoardMessage.Start, 1f);
         yield return Wait.For(1f);
         FlagStart = true;
         if (Services.Current.DevelopmentBout() is { Length: > 0 } dev)
@@ -114,7 +114,7 @@ public sealed partial class SceneMain
         World.Time.TimeScale = paused ? 0f : 1f;
         ManagerSound.se.Pause(paused);
         ManagerSound.bgm.Pause(paused);
-        MESS.GetRequired<MESS>().ShowMessage(6, paused);
+        MESS.GetRequired<MESS>().ShowMessage(BoardMessage.Pause, paused);
         viewButton.Enabled = !paused;
         ShowPausedLook(paused);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Objects;
 
 namespace Zelvaro.Game.Scenes.Art;
 
@@ -33,7 +34,7 @@ public static class BoardArt
     {
         var text = MessageTexts[index];
         var (face, side) = MessageColors[index];
-        var h = index == 3 ? MessageHeight * 1.15f : MessageHeight;
+        var h = index == BoardMessage.KnockOut ? MessageHeight * 1.15f : MessageHeight;
         return TextArt.Lettering("message." + index, text, h, face, side, Palette.Ink);
     });
 
