@@ -17,8 +17,8 @@ public sealed partial class SceneMain
 
     public const int ReviewScoreThreshold = 256;
 
-    internal static readonly string[] ReviewButtonsJa = ["後で", "しない", "レビューする"];
-    internal static readonly string[] ReviewButtonsEn = ["Remind me later", "No,thanks", "Rate it now"];
+    internal static readonly IReadOnlyList<string> ReviewButtonsJa = ["後で", "しない", "レビューする"];
+    internal static readonly IReadOnlyList<string> ReviewButtonsEn = ["Remind me later", "No,thanks", "Rate it now"];
 
     /// <summary>What the saving step of an ending found.</summary>
     internal readonly record struct EndingSave(bool FlagUpdateHiscore, bool FlagUpdateScore, bool FlagReview);

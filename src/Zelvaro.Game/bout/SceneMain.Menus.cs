@@ -12,8 +12,8 @@ namespace Zelvaro.Game.Bout;
 public sealed partial class SceneMain
 {
     /// <summary>Camera poses by view: 0 = 2D, 1 = 3D.</summary>
-    internal static readonly Vector3[] ViewPosition = [new(0f, 7.4f, -15f), new(6.2f, 8.2f, -14.3f)];
-    internal static readonly Vector3[] ViewRotation = [new(0f, 0f, 0f), new(2.2f, -19.4f, 0.55f)];
+    internal static readonly IReadOnlyList<Vector3> ViewPosition = [new(0f, 7.4f, -15f), new(6.2f, 8.2f, -14.3f)];
+    internal static readonly IReadOnlyList<Vector3> ViewRotation = [new(0f, 0f, 0f), new(2.2f, -19.4f, 0.55f)];
 
     private IEnumerator<Wait> coFadeIn()
     {
@@ -135,8 +135,8 @@ public sealed partial class SceneMain
         else dialogs.Show("", "Do you want to return to the title screen?", BackKeyButtonsEn, OnBackKeyAnswer);
     }
 
-    internal static readonly string[] BackKeyButtonsJa = ["いいえ", "はい"];
-    internal static readonly string[] BackKeyButtonsEn = ["No", "Yes"];
+    internal static readonly IReadOnlyList<string> BackKeyButtonsJa = ["いいえ", "はい"];
+    internal static readonly IReadOnlyList<string> BackKeyButtonsEn = ["No", "Yes"];
 
     /// <summary>The time scale before the back-key dialog held the bout; null while no dialog holds it.</summary>
     private float? heldTimeScale;

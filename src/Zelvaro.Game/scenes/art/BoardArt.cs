@@ -9,7 +9,7 @@ public static class BoardArt
 {
     /// <summary>The words of the message board by index: jump kick, double, evasion, knock-out,
     /// loop kick, new high score, pause, start, clear.</summary>
-    public static readonly string[] MessageTexts =
+    public static readonly IReadOnlyList<string> MessageTexts =
     [
         "JUMP KICK!", "DOUBLE!", "EVASION!", "K.O.", "LOOP KICK!", "NEW RECORD!", "PAUSE", "START!", "CLEAR!",
     ];
@@ -40,7 +40,7 @@ public static class BoardArt
 
     public static Mesh[] Messages()
     {
-        var m = new Mesh[MessageTexts.Length];
+        var m = new Mesh[MessageTexts.Count];
         for (var i = 0; i < m.Length; i++) m[i] = Message(i);
         return m;
     }
