@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zelvaro.Desktop.Rendering.Feel;
 using Zelvaro.Engine;
-using Zelvaro.Game.Bout;
 using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 using Zelvaro.Game.Scenes;
@@ -25,8 +24,8 @@ public sealed class VideoStage
     /// <summary>Where the kick meets the bottle, and how long the kick pose is held.</summary>
     public const float Contact = 1.3f, KickSeconds = 0.28f;
     private static readonly double Flight = (Start - Contact) / Speed;
-    /// <summary>The kick of each lane, high to low.</summary>
-    private static readonly int[] KickPose = [SceneMain.ActionHighKick, SceneMain.ActionMiddleKick, SceneMain.ActionLowKick];
+    /// <summary>The poses of Art.Fighter that kick high, middle and low, by lane.</summary>
+    private static readonly int[] KickPose = [1, 2, 3];
     /// <summary>The colour of the broken glass, as the bout's bursts have it.</summary>
     private static readonly Rgba Glass = new(150, 255, 160);
 
@@ -51,7 +50,7 @@ public sealed class VideoStage
         poses = new Mesh[Art.PoseCount];
         for (var i = 0; i < poses.Length; i++) poses[i] = Art.Fighter(i);
         var player = World.CreateRoot("PLAYER");
-        fighter = SceneKit.Model(player, "Player", poses[SceneMain.ActionStand], new Material("fighter", Rgba.White),
+        fighter = SceneKit.Model(player, "Player", poses[0], new Material("fighter", Rgba.White),
             new Vector3(0, MainLayout.GroundY, MainLayout.FighterZ), new Vector3(MainLayout.FighterScale));
 
         var root = World.CreateRoot("BOTTLE");
@@ -62,7 +61,7 @@ public sealed class VideoStage
             bottles[i] = SceneKit.Model(root, "Bottle " + i, mesh, looks[i % looks.Length], Vector3.Zero).GameObject;
             bottles[i].SetActive(false);
         }
-        cast = new StreetCast(fighter, poses[SceneMain.ActionStand], bottles, []);
+        cast = new StreetCast(fighter, poses[0], bottles, []);
         Outlet.Street(cast);
     }
 
@@ -82,7 +81,7 @@ public sealed class VideoStage
         broken = 0;
         celebrated = false;
         foreach (var b in bottles) b.SetActive(false);
-        fighter.Mesh = poses[SceneMain.ActionStand];
+        fighter.Mesh = poses[0];
         fighter.Transform.LocalEulerAngles = Vector3.Zero;
         Outlet.Street(cast);
         ShowCount();
@@ -123,7 +122,7 @@ public sealed class VideoStage
         // The kick toward the bottle just met, held a moment; standing guard otherwise.
         var last = broken - 1;
         var kicking = last >= 0 && t - (BeatStart(last) + Flight) < KickSeconds;
-        fighter.Mesh = kicking ? poses[KickPose[Lane(last)]] : poses[SceneMain.ActionStand];
+        fighter.Mesh = kicking ? poses[KickPose[Lane(last)]] : poses[0];
         var facing = kicking ? Side(last) : Side(broken);
         fighter.Transform.LocalEulerAngles = facing < 0 ? Vector3.Zero : new Vector3(0, 180, 0);
     }
@@ -132,7 +131,7 @@ public sealed class VideoStage
     private void Close()
     {
         for (var i = 0; i < bottles.Length; i++) bottles[i].SetActive(false);
-        fighter.Mesh = poses[SceneMain.ActionStand];
+        fighter.Mesh = poses[0];
         fighter.Transform.LocalEulerAngles = Vector3.Zero;
         if (celebrated) return;
         celebrated = true;
