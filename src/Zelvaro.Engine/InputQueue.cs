@@ -39,9 +39,6 @@ public sealed class InputQueue
     /// <summary>Edges not yet given to a step.</summary>
     public int Pending => count;
 
-    /// <summary>Whether the key is down once every queued edge has reached a step.</summary>
-    public bool IsKeyHeld(Key key) => keyHeld[(int)key];
-
     /// <summary>Whether the pointer is down once every queued edge has reached a step.</summary>
     public bool IsPointerHeld(int id) => HeldIndex(id) >= 0;
 

@@ -132,7 +132,8 @@ public sealed class CloudQuery
         return this;
     }
 
-    private CloudQuery Add(string key, CloudOp op, object value)
+    /// <summary>Any condition the stores take (a long or a string), also those the game itself never asks.</summary>
+    internal CloudQuery Add(string key, CloudOp op, object value)
     {
         where.Add(new CloudCondition(key, op, value));
         return this;

@@ -104,7 +104,7 @@ internal static class RankingWeb
         await WebResponses.PageAsync(ctx, page, cacheFor);
     }
 
-    private static Task Asset(HttpContext ctx, string type, byte[] bytes, string tag) =>
+    private static Task Asset(HttpContext ctx, string type, ReadOnlyMemory<byte> bytes, string tag) =>
         // The link names the bytes' hash, so what a browser keeps under it never changes.
         WebResponses.WriteAsync(ctx, type, bytes, tag, "public, max-age=31536000, immutable");
 

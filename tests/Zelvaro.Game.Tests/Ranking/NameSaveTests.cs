@@ -156,7 +156,7 @@ public class NameSaveTests
     public void A_save_error_while_the_scene_shows_keeps_it_on_its_load_error_instead_of_going_on_to_the_board(string objectId, string name)
     {
         using var g = new TestGame();
-        if (objectId.Length > 0) g.Cloud.Insert(name, 1, Code(1, 1), 1, Code(1, 1));
+        if (objectId.Length > 0) objectId = g.Cloud.Insert(name, 1, Code(1, 1), 1, Code(1, 1)); // the player's own record
         SavedData.Seed(g, ("unsentf", 1), ("objectid", objectId), ("name", name));
         var s = Enter(g, "NEW", deletes: name.Length);
         g.Run(0.5f); // the OK button blinks on its way out
