@@ -127,14 +127,18 @@ public sealed class WindowRankingServerTests : IDisposable
         Register("WINDOW");
         Assert.Equal(["1ST WINDOW 0"], Headless());
 
-        // EASY, its bout drawn from seed 1, one step a frame: the first bottle comes high on the left, where the
-        // left high kick ("e"), pressed again and again, breaks it however fast the frames come.
+        // EASY, its bout drawn from seed 1, one step a frame: the first bottle comes where the street player first
+        // kicks in a headless bout of that seed, and that kick, pressed again and again, breaks it however fast the
+        // frames come.
+        var first = RecordedBouts.Play(new BoutPlan(0, 1) { PlaySeconds = 10 }).Replay.Inputs[0].Code;
+        Assert.InRange(first, 0, 5);
+        var kick = ((string[])["e", "i", "d", "k", "c", "comma"])[first];
         display.GameEnvironment[GameHost.FixedStepVariable] = "0.0166667:1";
         Assert.True(display.StartGame(DataDir, "--scene", "Main", "--Ranking:Server=" + address.AbsoluteUri), "the game did not start: " + display.GameErrors);
         var waited = Stopwatch.StartNew();
         while (Kept(ScoreProofs.HiscoreEntry) == null && waited.Elapsed < Within)
         {
-            display.Tap("e");
+            display.Tap(kick);
             Thread.Sleep(300);
         }
         Assert.True(Kept(ScoreProofs.HiscoreEntry) != null, "the bout never raised the best: " + display.GameErrors);
