@@ -88,7 +88,7 @@ public sealed class RankingCloudStore : ICloudStore
             catch (Exception e)
             {
                 error = e is RankingStoreException r
-                    ? new CloudError(r.Error + ": " + r.Message, KindOf(r.Error))
+                    ? new CloudError(r.Error + ": " + r.Message, KindOf(r.Error)) { Field = r.Field }
                     : new CloudError(e.GetType().Name + ": " + e.Message);
             }
             post(() =>

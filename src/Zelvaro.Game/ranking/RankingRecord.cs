@@ -52,13 +52,18 @@ public static class RankingRecord
     }
 
     /// <summary>
-    /// A score the server refused as unproven can never pass: it is not sent again ("unsentf" 0), and the operator
-    /// hears of it once. True when the error was such a refusal.
+    /// A score the server refused as unproven can never pass: it is not sent again ("unsentf" 0), its replay is
+    /// dropped in the same write so that later sends carry the score as unproven and a proven bout still gets
+    /// through, and the operator hears of it once. True when the error was such a refusal.
     /// </summary>
-    private static bool RefusedForGood(CloudError? error)
+    private static bool RefusedForGood(CloudError? error, CloudRecord sent)
     {
         if (error is not { Kind: CloudErrorKind.Unproven }) return false;
-        Utility.SavedSetInt("unsentf", 0);
+        Utility.SavedBatch(() =>
+        {
+            Utility.SavedSetInt("unsentf", 0);
+            ScoreProofs.Forget(sent, error.Field);
+        });
         Services.Current.Warn("zelvaro: the ranking server refused the scores as unproven by their bouts and keeps the record's own; they are not sent again (" + error.Message + ")");
         return true;
     }
@@ -76,9 +81,10 @@ public static class RankingRecord
             Utility.SavedSetInt("unsentf", 1);
             return;
         }
-        Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
+        var record = ScoresRecord(className, id);
+        Services.Current.Cloud.Save(record, error =>
         {
-            if (!RefusedForGood(error)) Utility.SavedSetInt("unsentf", error == null ? 0 : 1);
+            if (!RefusedForGood(error, record)) Utility.SavedSetInt("unsentf", error == null ? 0 : 1);
         });
     }
 
@@ -94,14 +100,15 @@ public static class RankingRecord
         if (Utility.SavedGetInt("unsentf") != 1) return false;
         var id = Utility.SavedGetString("objectid");
         if (id.Length == 0) return false;
-        Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
+        var record = ScoresRecord(className, id);
+        Services.Current.Cloud.Save(record, error =>
         {
             if (error == null)
             {
                 Utility.SavedSetInt("unsentf", 0);
                 sent?.Invoke();
             }
-            else if (!RefusedForGood(error)) failed(error);
+            else if (!RefusedForGood(error, record)) failed(error);
         });
         return true;
     }

@@ -189,6 +189,64 @@ public sealed class VerifyingServerGameTests : IAsyncLifetime
         Assert.Equal([$"1ST FORGER {proven.Hiscore}"], d.Board());
     }
 
+    /// <summary>The development bout's ending: a score its bout never reached, saved with its replay.</summary>
+    private static void PlayForgedBout(Device d, int mode, int score)
+    {
+        Environment.SetEnvironmentVariable(SceneMain.DevelopmentBoutVariable, $"dead:{score}:2");
+        try
+        {
+            var main = EndingsTestKit.StartBout(d.Game, ("mode", mode));
+            Assert.True(d.Game.RunUntil(() => main.Recorder!.Ended, 10f), "the development bout did not end");
+            EndingsTestKit.RunEnding(d.Game, main);
+            d.Pump(() => true, "the ending's send");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SceneMain.DevelopmentBoutVariable, null);
+        }
+        if (d.Game.Dialogs.IsOpen) d.Game.Dialogs.Answer(d.Game.Dialogs.Current!.Buttons[0]); // the review's request
+    }
+
+    [Fact]
+    public async Task A_refused_best_does_not_hold_back_the_proven_scores_of_later_bouts()
+    {
+        using var d = NewDevice("stuck", seed: 35);
+        d.EnterName("STUCK");
+        PlayForgedBout(d, mode: 3, score: 99999);
+        Assert.Contains("unproven", Assert.Single(d.Game.Warnings));
+        Assert.Equal(99999, SavedData.Int(d.Game, "hiscore"));
+
+        // The next ranking day's first bout raises the day's best; the refused best must not go with it again.
+        var now = d.Game.Clock.UtcNow;
+        var nextDay = new DateTime(now.Year, now.Month, now.Day, 15, 1, 0, DateTimeKind.Utc);
+        if (nextDay <= now) nextDay = nextDay.AddDays(1);
+        d.Game.Clock.UtcNow = nextDay;
+        d.PlayProvenBout(mode: 4, playSeconds: 10);
+        var score = SavedData.Int(d.Game, "score");
+        Assert.True(score > 0, "the proven bout scored nothing");
+        Assert.Equal(0, SavedData.Int(d.Game, "unsentf"));
+        Assert.Single(d.Game.Warnings);
+        var row = await RecordAsync(address, "STUCK");
+        Assert.Equal(score, row.Score);
+        // What the record's best now holds is proven: the day's bout (the forged one never counted).
+        Assert.Equal(score, row.Hiscore);
+    }
+
+    [Fact]
+    public async Task A_player_whose_best_cannot_be_proven_still_registers()
+    {
+        using var d = NewDevice("unprovable", seed: 36);
+        PlayForgedBout(d, mode: 2, score: 77777);
+        Assert.Equal(1, SavedData.Int(d.Game, "unsentf"));
+        d.EnterName("UNPROVEN");
+        Assert.NotEqual("", SavedData.Text(d.Game, "objectid"));
+        Assert.Equal(0, SavedData.Int(d.Game, "unsentf"));
+        Assert.Equal(77777, SavedData.Int(d.Game, "hiscore")); // the device keeps its own
+        Assert.Contains("unproven", Assert.Single(d.Game.Warnings));
+        var row = await RecordAsync(address, "UNPROVEN");
+        Assert.Equal((0, 0, 0), ((int)row.Hiscore, (int)row.Score, (int)row.Time));
+    }
+
     [Fact]
     public async Task A_server_of_newer_rules_says_in_the_boards_place_that_the_game_must_be_updated()
     {
