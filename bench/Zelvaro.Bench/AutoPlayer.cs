@@ -52,7 +52,7 @@ internal sealed class AutoPlayer
             partnerNextFrame = -1;
             return;
         }
-        if (main.Flag_TouchStart || main.Flag_TouchWait || main.State_Action != 0 || main.Action_Reserve[0] != -1
+        if (main.Flag_TouchStart || main.Flag_TouchWait || main.State_Action != SceneMain.PhaseIdle || main.Action_Reserve[0] != SceneMain.ActionNone
             || main.State_Jump != 0 || main.State_Crouch != 0) return;
 
         var best = -1;

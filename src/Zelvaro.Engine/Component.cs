@@ -53,7 +53,5 @@ public abstract class Component
     /// <summary>Stops every running routine of that name on this component.</summary>
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
     public bool IsRoutineRunning(string name) => World.Routines.IsRunning(this, name);
 }

@@ -21,6 +21,7 @@ public sealed class Input
     private readonly List<Touch> touches = new(10);
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> down = new();
+    private readonly List<Key> downOrder = new(16);
     private readonly HashSet<Key> up = new();
     private readonly List<(Key key, string button)> bindings = new();
 
@@ -34,6 +35,12 @@ public sealed class Input
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => down.Contains(k);
     public bool GetKeyUp(Key k) => up.Contains(k);
+
+    /// <summary>
+    /// The keys that went down this frame, in the order they were pressed: keys pressed together reach one step (a
+    /// pair move needs them down together), and what reads text takes them in this order.
+    /// </summary>
+    public IReadOnlyList<Key> KeysDown => downOrder;
 
     public void SetTouches(IEnumerable<Touch> list)
     {
@@ -53,7 +60,9 @@ public sealed class Input
 
     public void PressKey(Key k)
     {
-        if (held.Add(k)) down.Add(k);
+        if (!held.Add(k)) return;
+        down.Add(k);
+        downOrder.Add(k);
     }
 
     public void ReleaseKey(Key k)
@@ -71,6 +80,7 @@ public sealed class Input
     internal void EndFrame()
     {
         down.Clear();
+        downOrder.Clear();
         up.Clear();
         // Ended touches leave; others become stationary until the host says otherwise.
         for (var i = touches.Count - 1; i >= 0; i--)

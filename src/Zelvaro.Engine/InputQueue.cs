@@ -6,7 +6,8 @@ namespace Zelvaro.Engine;
 /// Input edges (a key or a pointer going down or up) in the order they happened, handed to the simulation one step
 /// at a time. Each edge reaches exactly one step, and a key or pointer changes at most once in a step: a press and
 /// its release that came in together become a down in one step and an up in the next, and the edges behind them
-/// wait too, so the order holds. Edges wait while no step runs. Two keys pressed together go down in one step.
+/// wait too, so the order holds. Edges wait while no step runs. Two keys pressed together go down in one step, and
+/// the step hears them in the order they went down (<see cref="Input.KeysDown"/>).
 /// </summary>
 public sealed class InputQueue
 {
@@ -37,9 +38,6 @@ public sealed class InputQueue
 
     /// <summary>Edges not yet given to a step.</summary>
     public int Pending => count;
-
-    /// <summary>Whether the key is down once every queued edge has reached a step.</summary>
-    public bool IsKeyHeld(Key key) => keyHeld[(int)key];
 
     /// <summary>Whether the pointer is down once every queued edge has reached a step.</summary>
     public bool IsPointerHeld(int id) => HeldIndex(id) >= 0;

@@ -38,7 +38,6 @@ public sealed class Prefs
     public bool RecoveredFromUnreadable { get; private set; }
 
     public int Count => entries.Count;
-    public IEnumerable<string> Keys => entries.Keys;
 
     private void Load()
     {

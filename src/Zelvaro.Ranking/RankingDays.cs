@@ -16,12 +16,5 @@ public static class RankingDays
         var (q, _) => q,
     };
 
-    /// <summary>True when the code is exactly the start of a day (15:00:00 UTC), with that day.</summary>
-    public static bool IsDayStart(string dateCode, out long day)
-    {
-        day = DayOf(dateCode);
-        return Ticks(dateCode) == day * TimeSpan.TicksPerDay + Offset;
-    }
-
     private static long Ticks(string dateCode) => long.Parse(dateCode, System.Globalization.CultureInfo.InvariantCulture) & TicksMask;
 }

@@ -28,8 +28,4 @@ public static class RankingKeys
             if (string.Equals(key.Name, name, StringComparison.Ordinal)) return key;
         return null;
     }
-
-    /// <summary>The date key that goes with a board's score key ("hiscore" → "hiscoredate"), or null.</summary>
-    public static RankingKey? DateOf(RankingKey scoreKey) =>
-        scoreKey == Hiscore ? Hiscoredate : scoreKey == Score ? Scoredate : null;
 }

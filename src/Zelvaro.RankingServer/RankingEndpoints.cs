@@ -18,8 +18,8 @@ internal static class RankingEndpoints
 {
     private const string Class = "/v1/classes/Ranking";
 
-    /// <summary>Seconds a client is asked to wait when every score verifier is busy.</summary>
-    public const int BusyRetrySeconds = 1;
+    /// <summary>The "reason" of a 503 whose request may be sent again after its Retry-After: the score verifier was short of time.</summary>
+    public const string BusyReason = "busy";
 
     public static void Map(WebApplication app, ReplayVerifier? verifier)
     {
@@ -112,8 +112,8 @@ internal static class RankingEndpoints
         }
         catch (VerifierBusyException e)
         {
-            ctx.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (status, answer) = (StatusCodes.Status503ServiceUnavailable, RankingJson.WriteError(e.Message + ", try again shortly", null, "busy"));
+            ctx.Response.Headers.RetryAfter = e.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (status, answer) = (StatusCodes.Status503ServiceUnavailable, RankingJson.WriteError(e.Message + ", try again shortly", null, BusyReason));
         }
         catch (BodyTimeoutException)
         {
@@ -187,7 +187,10 @@ internal static class RankingEndpoints
         await ctx.Response.Body.WriteAsync(body, cancel);
     }
 
-    /// <summary>Whatever else fails is a 500 that names nothing of the request; the log gets the failure's type only.</summary>
+    /// <summary>
+    /// Whatever else fails is a 500 that names nothing of the request (a page of the board's look for a web board
+    /// page, JSON for the rest); the log gets the failure's type only.
+    /// </summary>
     public static async Task CatchAll(HttpContext ctx, RequestDelegate next)
     {
         try
@@ -198,7 +201,8 @@ internal static class RankingEndpoints
         {
             ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Zelvaro.RankingServer")
                 .LogError("unexpected failure: {Kind}", e.GetType().Name);
-            await WriteAsync(ctx, StatusCodes.Status500InternalServerError, RankingJson.WriteError("internal error"), CancellationToken.None);
+            if (Web.WebErrorPages.IsPage(ctx)) await Web.WebErrorPages.FailedAsync(ctx);
+            else await WriteAsync(ctx, StatusCodes.Status500InternalServerError, RankingJson.WriteError("internal error"), CancellationToken.None);
         }
     }
 }

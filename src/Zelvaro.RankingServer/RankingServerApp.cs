@@ -21,7 +21,8 @@ namespace Zelvaro.RankingServer;
 /// The ranking server: settings from appsettings.json beside the executable, then ZELVARO_ environment variables,
 /// then the command line; the store it names; the score verifier; the API's routes and the web board behind the rate
 /// limiter. A test or the benchmark may register its own <see cref="TimeProvider"/> (the clock that bounds the records'
-/// dates) and <see cref="ReplayerCatalog"/> (where the verifier finds its replayer) through <c>configure</c>.
+/// dates), <see cref="ReplayerCatalog"/> (where the verifier finds its replayer) and <see cref="IRankingStore"/> (what the
+/// web board reads; the API always uses the store it opened) through <c>configure</c>.
 /// </summary>
 public static class RankingServerApp
 {
@@ -55,7 +56,8 @@ public static class RankingServerApp
         var store = await OpenStoreAsync(settings, clock);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton<IRankingStore>(store);
+        // The web board reads through this one; a test may give it a store of its own.
+        builder.Services.TryAddSingleton<IRankingStore>(store);
         builder.Services.AddSingleton(sp => new HealthProbe(store, clock, settings.HealthInterval, sp.GetRequiredService<StoreFailures>()));
         builder.Services.AddSingleton(sp => new StoreFailures(Logger(sp), clock, settings.FailureLogInterval));
         RankingWeb.AddServices(builder, store);
@@ -119,8 +121,10 @@ public static class RankingServerApp
     private static void ConfigureLimits(RateLimiterOptions o, ServerSettings s)
     {
         o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        o.OnRejected = (ctx, cancel) => new ValueTask(RankingEndpoints.WriteAsync(ctx.HttpContext, StatusCodes.Status429TooManyRequests,
-            RankingJson.WriteError("too many requests, try again later"), cancel));
+        o.OnRejected = (ctx, cancel) => new ValueTask(WebErrorPages.IsPage(ctx.HttpContext)
+            ? WebErrorPages.TooManyRequestsAsync(ctx.HttpContext)
+            : RankingEndpoints.WriteAsync(ctx.HttpContext, StatusCodes.Status429TooManyRequests,
+                RankingJson.WriteError("too many requests, try again later"), cancel));
         o.AddPolicy(ReadPolicy, ctx => Window(ctx, "r", s.ReadPermits, s.RateWindow));
         o.AddPolicy(WritePolicy, ctx => Window(ctx, "w", s.WritePermits, s.RateWindow));
     }

@@ -1,16 +1,19 @@
+using Zelvaro.Ranking;
+
 namespace Zelvaro.Game.Platform;
 
 /// <summary>
 /// A cloud store driven by a test: each call waits in <see cref="Pending"/> until the test completes or fails
-/// it, in any order. A completed call is answered from <see cref="Table"/> as the real store would (names unique,
-/// ties in creation order) and its completion is posted to the main-thread queue, so it runs in the next frame.
+/// it, in any order. A completed call is answered from <see cref="Table"/> as the real store would (its ids, the
+/// record rules, names unique, ties in creation order, a held registration key answering its record) and its
+/// completion is posted to the main-thread queue, so it runs in the next frame. The ranking's store tables run
+/// against it too, so that it keeps to what the real stores do.
 /// </summary>
 public sealed class ScriptedCloudStore : ICloudStore
 {
     private readonly Action<Action> post;
     private readonly List<Call> pending = [];
     private readonly Dictionary<string, CloudRecord> byRegistrationKey = [];
-    private int nextId = 1;
 
     public ScriptedCloudStore(Action<Action> post) => this.post = post;
 
@@ -122,7 +125,7 @@ public sealed class ScriptedCloudStore : ICloudStore
     /// <summary>Puts a record straight into the table (other players); returns its object id.</summary>
     public string Insert(string name, long hiscore, string hiscoredate, long score, string scoredate, long time = 60)
     {
-        var r = new CloudRecord(Ranking.RankingRecord.CloudClassName) { ObjectId = "id" + nextId++ };
+        var r = new CloudRecord(Ranking.RankingRecord.CloudClassName) { ObjectId = RankingIds.NewId() };
         r.Set("name", name);
         r.Set("hiscore", hiscore);
         r.Set("score", score);
@@ -144,6 +147,7 @@ public sealed class ScriptedCloudStore : ICloudStore
     private CloudError? Apply(CloudRecord sent, out string? id)
     {
         id = null;
+        if (Refusal(sent) is { } refused) return refused;
         // A creation whose registration key a record holds answers that record and changes nothing.
         if (sent.ObjectId == null && sent.RegistrationKey is { } key && byRegistrationKey.TryGetValue(key, out var held))
         {
@@ -153,14 +157,19 @@ public sealed class ScriptedCloudStore : ICloudStore
         var name = sent.Get("name") as string;
         var target = sent.ObjectId == null ? null : ById(sent.ObjectId);
         if (sent.ObjectId != null && target == null) return new CloudError("no such record");
+        // The day's best never above the best of all time, the values sent against the ones held.
+        if (target != null && (Number(sent, "score") ?? Number(target, "score")) > (Number(sent, "hiscore") ?? Number(target, "hiscore")))
+            return new CloudError("score above hiscore");
         if (name != null && Table.Exists(r => !ReferenceEquals(r, target) && r.GetText("name") == name))
             return new CloudError("name taken", CloudErrorKind.NameTaken);
         if (target == null)
         {
-            target = new CloudRecord(sent.ClassName) { ObjectId = "id" + nextId++ };
+            // The id a registration key makes, or a random one.
+            var made = sent.RegistrationKey;
+            target = new CloudRecord(sent.ClassName) { ObjectId = made == null ? RankingIds.NewId() : RankingIds.IdFromRegistrationKey(made) };
             Table.Add(target);
             id = target.ObjectId;
-            if (sent.RegistrationKey is { } made) byRegistrationKey[made] = target;
+            if (made != null) byRegistrationKey[made] = target;
         }
         foreach (var f in sent.Fields)
         {
@@ -170,18 +179,44 @@ public sealed class ScriptedCloudStore : ICloudStore
         return null;
     }
 
+    /// <summary>The record rules of the ranking's contract, as every store keeps them (the dates without a clock).</summary>
+    private static CloudError? Refusal(CloudRecord sent)
+    {
+        var fields = sent.Fields.Select(f => new RankingField(f.Key, f.Value is long n ? RankingValue.Of(n) : RankingValue.Of((string)f.Value))).ToList();
+        try
+        {
+            if (sent.ObjectId != null) RankingRules.CheckUpdate(fields);
+            else
+            {
+                RankingRules.CheckCreate(fields);
+                RankingRules.CheckRegistrationKey(new RankingExtras { RegistrationKey = sent.RegistrationKey });
+            }
+            return null;
+        }
+        catch (RankingStoreException e)
+        {
+            return new CloudError(e.Message);
+        }
+    }
+
+    private static long? Number(CloudRecord r, string key) => r.Get(key) as long?;
+
     private List<CloudRecord> Matching(CloudQuery q) =>
         Table.FindAll(r => r.ClassName == q.ClassName && q.Where.All(c => Holds(r, c)));
 
     private List<CloudRecord> Select(CloudQuery q)
     {
         var rows = Matching(q);
+        // Stable sorts: ties keep creation order.
         IEnumerable<CloudRecord> sorted = rows;
         if (q.DescendingKey is { } d)
         {
             var ordered = rows.OrderByDescending(r => r.Get(d), ValueOrder.Instance);
-            if (q.AscendingKey is { } a) ordered = ordered.ThenBy(r => r.Get(a), ValueOrder.Instance);
-            sorted = ordered; // stable: ties keep creation order
+            sorted = q.AscendingKey is { } a ? ordered.ThenBy(r => r.Get(a), ValueOrder.Instance) : ordered;
+        }
+        else if (q.AscendingKey is { } a)
+        {
+            sorted = rows.OrderBy(r => r.Get(a), ValueOrder.Instance);
         }
         return sorted.Skip(q.Skip).Take(q.Limit).Select(r => Copy(r, withId: false)).ToList();
     }

@@ -8,7 +8,8 @@ public sealed class ScriptedVideo : IRewardedVideo
     public string AppId { get; set; } = "test-app";
     public string NetworkKey { get; set; } = "test-network";
 
-    public event Action<string>? Prepared;
+    // The game never listens for the prepared callback; readiness is what IsPrepared answers.
+    public event Action<string>? Prepared { add { } remove { } }
     public event Action<string, string>? StartedPlaying;
     public event Action<string, string>? FinishedPlaying;
     public event Action<string, string>? FailedPlaying;
@@ -17,7 +18,6 @@ public sealed class ScriptedVideo : IRewardedVideo
     public bool IsPrepared() => IsReady;
     public void Play() => PlayCount++;
 
-    public void RaisePrepared() => Prepared?.Invoke(AppId);
     public void RaiseStarted() => StartedPlaying?.Invoke(AppId, NetworkKey);
     public void RaiseFinished() => FinishedPlaying?.Invoke(AppId, NetworkKey);
     public void RaiseFailed() => FailedPlaying?.Invoke(AppId, NetworkKey);
@@ -25,7 +25,6 @@ public sealed class ScriptedVideo : IRewardedVideo
 
     public void ClearHandlers()
     {
-        Prepared = null;
         StartedPlaying = null;
         FinishedPlaying = null;
         FailedPlaying = null;

@@ -12,7 +12,7 @@ public static class CueSynth
     public const string Music = "Bgm";
 
     /// <summary>Every cue name of the game's cue table, once each.</summary>
-    public static readonly string[] Cues = SoundCues.All.Select(c => c.Name).Distinct().ToArray();
+    public static readonly IReadOnlyList<string> Cues = SoundCues.All.Select(c => c.Name).Distinct().ToArray().AsReadOnly();
 
     /// <summary>Loudest sample of an effect and of the music, as a part of full scale; the music sits under the effects.</summary>
     public const float EffectPeak = 0.85f;

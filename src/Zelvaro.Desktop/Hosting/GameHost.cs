@@ -11,6 +11,7 @@ public static class GameHost
 
     public static int Run(LaunchOptions options)
     {
+        using var quit = new QuitSignals();
         DesktopSettings desktop;
         GameSettings game;
         try
@@ -31,6 +32,9 @@ public static class GameHost
             Console.Error.WriteLine(DisplayProbe.Message);
             return 1;
         }
+        // A signal from here on quits cleanly; one that came already quits before anything is written.
+        quit.WaitListening();
+        if (quit.Requested) return 0;
         if (options.ScreenshotPath != null && Screenshot.CannotWrite(options.ScreenshotPath) is { } cannot)
         {
             Console.Error.WriteLine($"zelvaro: cannot write the screenshot '{options.ScreenshotPath}': {cannot}");
@@ -55,14 +59,14 @@ public static class GameHost
             Console.Error.WriteLine($"zelvaro: cannot use the data folder '{dataDir}': {e.Message}");
             return 1;
         }
-        return HostLoop.Run(options, desktop, game, bindings, dataDir, prefs);
+        return HostLoop.Run(options, desktop, game, bindings, dataDir, prefs, quit);
     }
 
     /// <summary>
     /// Development only, never set for players: "STEP[:SEED]" makes every frame one step of STEP seconds of game
     /// time, however long it took (instead of the steps of 1/60 s that real time makes), and the game draw from SEED
     /// (1 unless given), so a frame picked with --frames shows the same moment in every run, on a slow display as on
-    /// a fast one.
+    /// a fast one. A STEP of 1/60 to six digits is exactly the game's step, so such a bout is recorded and proven.
     /// </summary>
     public const string FixedStepVariable = "ZELVARO_DEV_FIXED_FRAMES";
 
@@ -76,6 +80,9 @@ public static class GameHost
             || !(step > 0 && step <= GameTime.MaxDeltaTime)) return null;
         var seed = 1;
         if (parts.Length == 2 && !int.TryParse(parts[1], System.Globalization.NumberStyles.Integer, inv, out seed)) return null;
+        // 1/60 written to a few digits ("0.0166667") is the game's own step: a bout of any other length of step
+        // cannot be played again, so its score would go unproven to a ranking server that verifies.
+        if (Math.Abs(step - StepClock.Step) < 1e-6f) step = StepClock.Step;
         return (step, seed);
     }
 }

@@ -6,7 +6,6 @@ namespace Zelvaro.Desktop.Hosting;
 public static unsafe class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
-    private const uint GlSamples = 0x80A9;
 
     private static readonly string[] SoftwareNames =
         ["llvmpipe", "softpipe", "swrast", "software rasterizer", "lavapipe", "swiftshader", "gdi generic",
@@ -27,16 +26,6 @@ public static unsafe class GlInfo
         if (get == null) return null;
         var s = get(GlRenderer);
         return s == null ? null : Marshal.PtrToStringUTF8((nint)s);
-    }
-
-    /// <summary>The samples per pixel of the current framebuffer; -1 when it cannot be read.</summary>
-    public static int Samples()
-    {
-        var get = (delegate* unmanaged<uint, int*, void>)Function("glGetIntegerv");
-        if (get == null) return -1;
-        var n = -1;
-        get(GlSamples, &n);
-        return n;
     }
 
     private static nint library;

@@ -18,8 +18,7 @@ namespace Zelvaro.Desktop.Hosting;
 internal sealed class HostLoop
 {
     private readonly LaunchOptions options;
-    private readonly QuitFlag quit;
-    private readonly Task<PosixSignalRegistration[]> signals;
+    private readonly QuitSignals quit;
     private readonly WindowControl window;
     private readonly Renderers renderers;
     private readonly RaylibInput input;
@@ -45,12 +44,11 @@ internal sealed class HostLoop
     private bool asked; // something the record does not hold asks for a drawn frame
     private bool last; // the frame --frames names: drawn, saved, then the game quits
 
-    private HostLoop(LaunchOptions options, QuitFlag quit, Task<PosixSignalRegistration[]> signals, WindowControl window,
+    private HostLoop(LaunchOptions options, QuitSignals quit, WindowControl window,
         Renderers renderers, RaylibInput input, GameWorld built, double frameSeconds)
     {
         this.options = options;
         this.quit = quit;
-        this.signals = signals;
         this.window = window;
         this.renderers = renderers;
         this.input = input;
@@ -65,25 +63,23 @@ internal sealed class HostLoop
         wasFocused = Raylib.IsWindowFocused();
     }
 
-    public static int Run(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, Task<Bindings> bindings, string dataDir, Prefs prefs)
+    public static int Run(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, Task<Bindings> bindings, string dataDir, Prefs prefs,
+        QuitSignals quit)
     {
-        if (Open(options, desktop, gameSettings, bindings, dataDir, prefs, out var failed) is not { } loop) return failed;
+        if (Open(options, desktop, gameSettings, bindings, dataDir, prefs, quit, out var failed) is not { } loop) return failed;
         loop.Frames();
         return loop.Close();
     }
 
-    /// <summary>Opens the window and builds the world, most of it on the thread pool while the window opens.</summary>
+    /// <summary>
+    /// Opens the window and builds the world, most of it on the thread pool while the window opens. A quit asked for
+    /// before the window opens ends it there (null, exit code 0), once the world's build, which may write the first
+    /// launch's values, is over.
+    /// </summary>
     private static HostLoop? Open(LaunchOptions options, DesktopSettings desktop, GameSettings gameSettings, Task<Bindings> bindings,
-        string dataDir, Prefs prefs, out int failed)
+        string dataDir, Prefs prefs, QuitSignals quit, out int failed)
     {
         failed = 0;
-        var quit = new QuitFlag();
-        // Registered on the thread pool, as the first registration costs milliseconds of the start.
-        var signals = Task.Run(() => new[]
-        {
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, quit.OnSignal),
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, quit.OnSignal),
-        });
         var win = desktop.Window;
         var font = Renderers.ReadFontAsync(dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,6 +91,11 @@ internal sealed class HostLoop
         var flags = ConfigFlags.ResizableWindow | MsaaChoice.Flag(renderer.Choose(MsaaChoice.Parse(win.Msaa)));
         if (win.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        if (quit.Requested)
+        {
+            QuitBeforeTheWindow(building);
+            return null;
+        }
         Raylib.InitWindow(Math.Max(160, win.Width), Math.Max(160, win.Height), "Zelvaro");
         if (!Raylib.IsWindowReady())
         {
@@ -113,7 +114,7 @@ internal sealed class HostLoop
         var renderers = new Renderers(font.Result);
         var input = new RaylibInput(bindings.Result.Pad);
         var built = building.GetAwaiter().GetResult();
-        var loop = new HostLoop(options, quit, signals, window, renderers, input, built, 1.0 / (win.TargetFps > 0 ? win.TargetFps : 60));
+        var loop = new HostLoop(options, quit, window, renderers, input, built, 1.0 / (win.TargetFps > 0 ? win.TargetFps : 60));
         ScreenFit.Apply(built.World);
         if (built.HasScene) return loop;
         Console.Error.WriteLine($"zelvaro: no scene named '{first}'");
@@ -258,7 +259,6 @@ internal sealed class HostLoop
         // A reward or a saved value whose completion came in the final frame is not lost.
         world.RunPosted();
         (built.Ranking as IDisposable)?.Dispose();
-        foreach (var r in signals.Result) r.Dispose();
         if (reportStartup) StartupMark.PrintFrames(still.Drawn, still.Kept);
         renderers.Dispose();
         Raylib.CloseWindow();
@@ -266,21 +266,12 @@ internal sealed class HostLoop
         return exit;
     }
 
-    /// <summary>Set by SIGTERM or SIGINT on another thread, or by the last frame --frames asked for.</summary>
-    private sealed class QuitFlag
+    /// <summary>The start-up stopped by a signal: what the world's build saved is whole, what it opened is let go.</summary>
+    private static void QuitBeforeTheWindow(Task<GameWorld> building)
     {
-        private volatile bool requested;
-
-        public bool Requested
-        {
-            get => requested;
-            set => requested = value;
-        }
-
-        public void OnSignal(PosixSignalContext c)
-        {
-            c.Cancel = true;
-            requested = true;
-        }
+        var built = building.GetAwaiter().GetResult();
+        built.World.RunPosted();
+        (built.Ranking as IDisposable)?.Dispose();
+        built.Audio.Dispose();
     }
 }

@@ -7,7 +7,7 @@ namespace Zelvaro.Desktop.Hosting;
 public static class SettingsCheck
 {
     /// <summary>The sections of the settings; each must be a group of keys, never a plain value.</summary>
-    public static readonly string[] Sections = ["Window", "Keys", "Video", "Share", "Save", "Game"];
+    public static readonly IReadOnlyList<string> Sections = ["Window", "Keys", "Video", "Share", "Save", "Game"];
 
     public const int MinSide = 160;
     public const int MaxSide = 16384;

@@ -50,12 +50,11 @@ public sealed class PadFeed
         buttons[(int)positive] |= pos;
     }
 
-    public bool IsDown(Key key) => down[(int)key];
     public bool WentDown(Key key) => down[(int)key] && !wasDown[(int)key];
     public bool WentUp(Key key) => !down[(int)key] && wasDown[(int)key];
 
     /// <summary>Adds the keys the pad pressed this frame to the window's presses, which the dialogs and the video read.</summary>
-    public void AddPresses(KeyPresses presses, (Key key, KeyboardKey rl)[] keys)
+    public void AddPresses(KeyPresses presses, ReadOnlySpan<(Key key, KeyboardKey rl)> keys)
     {
         for (var i = 0; i < keys.Length; i++)
             if (WentDown(keys[i].key)) presses.Add(keys[i].rl);

@@ -10,11 +10,14 @@ namespace Zelvaro.Desktop.Input;
 /// </summary>
 public sealed class RaylibInput
 {
-    internal static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
+    private static readonly (Key key, KeyboardKey rl)[] KeyTable = BuildKeys();
     private static readonly Key[] GameKey = BuildGameKeys();
     private static readonly Func<int> NextQueued = static () => Raylib.GetKeyPressed();
     private static readonly Func<KeyboardKey, bool> KeyIsDown = static k => Raylib.IsKeyDown(k);
     private static readonly Func<MouseButton, bool> ButtonIsDown = static b => Raylib.IsMouseButtonDown(b);
+
+    /// <summary>The keys the game knows, each with the window's key it is read from.</summary>
+    internal static ReadOnlySpan<(Key key, KeyboardKey rl)> Keys => KeyTable;
 
     private readonly WindowEvents events = new();
     private readonly GameInputFeed game = new();

@@ -34,7 +34,6 @@ public sealed class WindowEvents
 
     public ReadOnlySpan<WindowEvent> All => events.AsSpan(0, count);
 
-    public bool IsKeyHeld(int code) => code is > 0 and < CodeCount && keyHeld[code];
     public bool IsButtonHeld(int button) => button is >= 0 and < ButtonCount && buttonHeld[button];
 
     /// <summary>A Control key is held after the events so far.</summary>

@@ -31,12 +31,6 @@ public sealed class CanvasRenderer
 
     public FontAtlas Font => font;
 
-    public void Draw(World world)
-    {
-        Prepare(world);
-        DrawPrepared();
-    }
-
     public void Prepare(World world)
     {
         screen = world.Screen;

@@ -53,12 +53,6 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             : new Source(ttf, codepoints, key, Bake(ttf, codepoints), false, cacheFile);
     }
 
-    /// <summary>
-    /// The atlas of the font file for these characters, from <paramref name="cacheFile"/> when it holds this
-    /// font and glyph set, else built (and baked there); Raylib's own small font when the file is missing.
-    /// </summary>
-    public static FontAtlas Load(string path, int[] codepoints, string? cacheFile = null) => Load(Read(path, codepoints, cacheFile));
-
     /// <summary>The atlas on the GPU, on the window's thread.</summary>
     public static FontAtlas Load(Source src)
     {
@@ -146,8 +140,6 @@ public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             });
         return new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = baked.Padding, Texture = tex, Recs = recs, Glyphs = glyphs };
     }
-
-    public int GlyphCount => font.GlyphCount;
 
     private int Index(int cp) => index.TryGetValue(cp, out var i) ? i : fallbackIndex;
 

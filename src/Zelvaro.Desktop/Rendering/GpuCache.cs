@@ -17,8 +17,6 @@ public sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<TextureData, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> scratch = new();
-    public int MeshCount => meshes.Count;
-    public int TextureCount => textures.Count;
 
     public RMesh Mesh(EMesh m)
     {

@@ -49,8 +49,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The hits' look, shake, shadows and streaks of the game's street (render side only).</summary>
     public BoutFeel Feel { get; } = new();
 
-    public void Draw(World world) => Draw(world, Feel);
-
     public void Draw(World world, BoutFeel? feel)
     {
         Prepare(world, feel);

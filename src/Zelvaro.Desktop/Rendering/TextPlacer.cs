@@ -18,8 +18,6 @@ public sealed class TextPlacer
     private readonly TextLayout layout = new();
     private readonly Rgba[] colorStack = new Rgba[TextMarkup.MaxDepth];
 
-    public TextLayout Layout => layout;
-
     public void Place<TSink>(string s, IGlyphMetrics glyphs, Vector2 topLeft, Vector2 size, float px, Rgba baseColor,
         TextAlign align, ref TSink sink) where TSink : struct, IGlyphSink
     {

@@ -24,6 +24,7 @@ public sealed class VideoStage
     /// <summary>Where the kick meets the bottle, and how long the kick pose is held.</summary>
     public const float Contact = 1.3f, KickSeconds = 0.28f;
     private static readonly double Flight = (Start - Contact) / Speed;
+    /// <summary>The poses of Art.Fighter that kick high, middle and low, by lane.</summary>
     private static readonly int[] KickPose = [1, 2, 3];
     /// <summary>The colour of the broken glass, as the bout's bursts have it.</summary>
     private static readonly Rgba Glass = new(150, 255, 160);

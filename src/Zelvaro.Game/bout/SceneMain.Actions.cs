@@ -12,6 +12,17 @@ public sealed partial class SceneMain
     /// <summary>How long an action button shows its pressed picture.</summary>
     public const float ButtonPressedTime = 0.45f;
 
+    /// <summary>
+    /// Action codes, the values the move queue <see cref="Action_Reserve"/> holds; each is also the index of its pose
+    /// in <see cref="PlayerMesh"/>. The knocked-down pose is shown only by the dead ending.
+    /// </summary>
+    public const int ActionNone = -1, ActionStand = 0, ActionHighKick = 1, ActionMiddleKick = 2, ActionLowKick = 3,
+        ActionJump = 4, ActionDouble = 5, ActionCrouch = 6, ActionJumpKick = 7, ActionDamage = 8, ActionKnockedDown = 9;
+
+    /// <summary>Phases of the current move, the values of <see cref="State_Action"/>: the dispatch may start the
+    /// next move, the move's attack boxes are on, or all attack boxes are off while the move runs on.</summary>
+    public const int PhaseIdle = 0, PhaseAttack = 1, PhaseBusy = 2;
+
     /// <summary>A press on action button index (pointer down, touch or bound key).</summary>
     public void OnTouchDown(int index)
     {
@@ -68,7 +79,7 @@ public sealed partial class SceneMain
         {
             CancelPlayerAction();
             ClearPlayerAction();
-            Action_Reserve[0] = 7;
+            Action_Reserve[0] = ActionJumpKick;
             Action_LR_Reserve[0] = button_first % 2;
             StartRoutine("RunPlayerAction_JumpKick", RunPlayerAction_JumpKick());
             ManagerSound.se.Play("Attack");
@@ -84,7 +95,7 @@ public sealed partial class SceneMain
         {
             DecidePlayerAction(button_first, button_second);
         }
-        if (Action_Reserve[0] is 4 or 6)
+        if (Action_Reserve[0] is ActionJump or ActionCrouch)
         {
             button_first = -1;
             button_second = -1;
@@ -99,19 +110,20 @@ public sealed partial class SceneMain
         Flag_TouchStart = false;
     }
 
-    /// <summary>Kick 1–3 by height; with the partner pressed too, the pair move 4–6. The side is the first button's.</summary>
+    /// <summary>The kick of the first button's row; with the partner pressed too, the pair move of that row. The side is the first button's.</summary>
     public void DecidePlayerAction(int button_first, int button_second)
     {
         if (button_first < 0) return;
-        var action = button_first / 2 + 1;
-        if (button_second != -1) action += 3;
+        // Rows in the same order in both runs of codes: high, middle, low kick; jump, double strike, crouch.
+        var action = ActionHighKick + button_first / 2;
+        if (button_second != -1) action += ActionJump - ActionHighKick;
         SetPlayerAction(action, button_first % 2);
     }
 
     /// <summary>Into slot 0 when it is empty, otherwise into slot 1, replacing what waited there.</summary>
     public void SetPlayerAction(int action, int LR)
     {
-        var slot = Action_Reserve[0] == -1 ? 0 : 1;
+        var slot = Action_Reserve[0] == ActionNone ? 0 : 1;
         Action_Reserve[slot] = action;
         Action_LR_Reserve[slot] = LR;
     }
@@ -120,15 +132,15 @@ public sealed partial class SceneMain
     public void RotatePlayerAction()
     {
         Action_Reserve[0] = Action_Reserve[1];
-        Action_Reserve[1] = -1;
+        Action_Reserve[1] = ActionNone;
         if (Action_LR_Reserve[1] != -1) Action_LR_Reserve[0] = Action_LR_Reserve[1];
         Action_LR_Reserve[1] = -1;
     }
 
     public void ClearPlayerAction()
     {
-        Action_Reserve[0] = -1;
-        Action_Reserve[1] = -1;
+        Action_Reserve[0] = ActionNone;
+        Action_Reserve[1] = ActionNone;
         Action_LR_Reserve[0] = -1;
         Action_LR_Reserve[1] = -1;
     }
@@ -136,7 +148,7 @@ public sealed partial class SceneMain
     /// <summary>Ends every move but a jump in flight (it always lands) and the high box's return.</summary>
     public void CancelPlayerAction()
     {
-        State_Action = 0;
+        State_Action = PhaseIdle;
         State_Double = 0;
         State_Crouch = 0;
         State_Damage = 0;
@@ -156,13 +168,13 @@ public sealed partial class SceneMain
     {
         switch (State_Action)
         {
-            case 2:
+            case PhaseBusy:
                 for (var i = 0; i < PlayerAttackbox.Length; i++) PlayerAttackbox[i].SetActive(false);
                 break;
-            case 1:
+            case PhaseAttack:
                 AttackboxesOn(Action_Reserve[0], Action_LR_Reserve[0] < 0 ? Last_LR : Action_LR_Reserve[0]);
                 break;
-            case 0:
+            case PhaseIdle:
                 StartQueuedMove();
                 break;
         }
@@ -173,16 +185,16 @@ public sealed partial class SceneMain
     {
         switch (action)
         {
-            case 1 or 7:
+            case ActionHighKick or ActionJumpKick:
                 PlayerAttackbox[lr].SetActive(true);
                 break;
-            case 2:
+            case ActionMiddleKick:
                 PlayerAttackbox[lr + 2].SetActive(true);
                 break;
-            case 3:
+            case ActionLowKick:
                 PlayerAttackbox[lr + 4].SetActive(true);
                 break;
-            case 5:
+            case ActionDouble:
                 PlayerAttackbox[2].SetActive(true);
                 PlayerAttackbox[3].SetActive(true);
                 break;
@@ -193,17 +205,17 @@ public sealed partial class SceneMain
     {
         switch (Action_Reserve[0])
         {
-            case 1 or 2 or 3:
+            case ActionHighKick or ActionMiddleKick or ActionLowKick:
                 StartRoutine("RunPlayerAction", RunPlayerAction());
                 break;
-            case 4:
+            case ActionJump:
                 StartRoutine("RunPlayerAction_Jump", RunPlayerAction_Jump());
                 StartRoutine("RunPlayerAction_JumpKick_PossibleCheck", RunPlayerAction_JumpKick_PossibleCheck());
                 break;
-            case 5:
+            case ActionDouble:
                 StartRoutine("RunPlayerAction_Double", RunPlayerAction_Double());
                 break;
-            case 6:
+            case ActionCrouch:
                 StopRoutine("RunPlayerAction_Hitbox_Return");
                 StartRoutine("RunPlayerAction_Crouch", RunPlayerAction_Crouch());
                 break;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
 using Zelvaro.Game.Menus;
+using Zelvaro.Game.Objects;
 using Zelvaro.Game.Platform;
 using Zelvaro.Game.Ranking;
 using ParticleFx = Zelvaro.Game.Objects.Particle;
@@ -16,8 +17,8 @@ public sealed partial class SceneMain
 
     public const int ReviewScoreThreshold = 256;
 
-    internal static readonly string[] ReviewButtonsJa = ["後で", "しない", "レビューする"];
-    internal static readonly string[] ReviewButtonsEn = ["Remind me later", "No,thanks", "Rate it now"];
+    internal static readonly IReadOnlyList<string> ReviewButtonsJa = ["後で", "しない", "レビューする"];
+    internal static readonly IReadOnlyList<string> ReviewButtonsEn = ["Remind me later", "No,thanks", "Rate it now"];
 
     /// <summary>What the saving step of an ending found.</summary>
     internal readonly record struct EndingSave(bool FlagUpdateHiscore, bool FlagUpdateScore, bool FlagReview);
@@ -84,12 +85,12 @@ public sealed partial class SceneMain
         StartEnterKey();
         yield return Wait.For(0.7f);
 
-        StartRoutine("coShowMessage", coShowMessage(3));
-        ShowPlayerAction(9, Last_LR);
+        StartRoutine("coShowMessage", coShowMessage(BoardMessage.KnockOut));
+        ShowPlayerAction(ActionKnockedDown, Last_LR);
         yield return Wait.For(0.5f);
         if (saved.FlagUpdateHiscore)
         {
-            StartRoutine("coShowMessage", coShowMessage(5));
+            StartRoutine("coShowMessage", coShowMessage(BoardMessage.NewRecord));
             yield return Wait.For(1.5f);
         }
         var close = CloseEnding(saved, CreditWallet.Credit > 0);
@@ -122,15 +123,15 @@ public sealed partial class SceneMain
         }
         yield return Wait.For(0.5f);
 
-        StartRoutine("coShowMessage", coShowMessage(8));
-        ShowPlayerAction(0, Last_LR);
+        StartRoutine("coShowMessage", coShowMessage(BoardMessage.Clear));
+        ShowPlayerAction(ActionStand, Last_LR);
         Tell(BoutSignal.VictoryPose);
         yield return Wait.For(2.5f);
         StartRoutine("coCreditRecoveryForClear", coCreditRecoveryForClear(CreditWallet.ClearBonus));
         if (saved.FlagUpdateHiscore)
         {
             yield return Wait.For(1f);
-            StartRoutine("coShowMessage", coShowMessage(5));
+            StartRoutine("coShowMessage", coShowMessage(BoardMessage.NewRecord));
             yield return Wait.For(2f);
         }
         else

@@ -100,7 +100,7 @@ public sealed partial class SceneMain : Component
     /// <summary>The two-slot move queue: slot 0 current, slot 1 next; -1 empty.</summary>
     public int[] Action_Reserve = new int[2];
     public int[] Action_LR_Reserve = new int[2];
-    public int State_Action = 0;
+    public int State_Action = PhaseIdle;
     public int State_Double = 0;
     public int State_Jump = 0;
     public int State_Crouch = 0;

@@ -59,7 +59,7 @@ public sealed partial class SceneMain : Component
         enemy.SetActive(false);
         CancelPlayerAction();
         ClearPlayerAction();
-        Action_Reserve[0] = 8;
+        Action_Reserve[0] = ActionDamage;
         var position = enemy.Transform.LocalPosition;
         StartRoutine("RunPlayerAction_Damage", RunPlayerAction_Damage(position.X < 0 ? -1 : 1));
         if (bomb) PlayEffect(ParticleBomb, position, BoutSignal.Bomb);
@@ -103,7 +103,7 @@ public sealed partial class SceneMain : Component
     {
         if (State_Jump == 1)
         {
-            StartRoutine("coShowMessage", coShowMessage(0));
+            StartRoutine("coShowMessage", coShowMessage(BoardMessage.JumpKick));
             AddAndShowScore(ScoreBonus);
         }
         else if (State_Double == 1 && bottle.GetPattern() == 5)
@@ -115,12 +115,12 @@ public sealed partial class SceneMain : Component
                 return;
             }
             DoubleCounter = 0;
-            StartRoutine("coShowMessage", coShowMessage(1));
+            StartRoutine("coShowMessage", coShowMessage(BoardMessage.Double));
             AddAndShowScore(ScoreBonus);
         }
         else if (bottle.GetLoop())
         {
-            StartRoutine("coShowMessage", coShowMessage(4));
+            StartRoutine("coShowMessage", coShowMessage(BoardMessage.LoopKick));
             AddAndShowScore(ScoreBonus);
         }
         else
@@ -167,25 +167,25 @@ public sealed partial class SceneMain : Component
         string? cue;
         switch (index)
         {
-            case 0 or 1 or 4:
+            case BoardMessage.JumpKick or BoardMessage.Double or BoardMessage.LoopKick:
                 delay = 0.3f;
                 cue = "Bonus";
                 break;
-            case 2:
+            case BoardMessage.Evasion:
                 delay = 0.3f;
                 cue = "Evasion";
                 break;
-            case 3:
+            case BoardMessage.KnockOut:
                 delay = 0f;
                 held = true;
                 cue = "Knockout";
                 break;
-            case 5 or 8:
+            case BoardMessage.NewRecord or BoardMessage.Clear:
                 delay = 1f;
                 held = true;
                 cue = "Hiscore";
                 break;
-            case 7:
+            case BoardMessage.Start:
                 delay = 0.3f;
                 cue = null;
                 break;
@@ -194,7 +194,7 @@ public sealed partial class SceneMain : Component
         }
         if (delay > 0) yield return Wait.For(delay);
         MESS.GetRequired<BoardMover>().ShowMessage(index, held ? 0f : 1f);
-        if (index == 8) Tell(BoutSignal.Clear); // the level-cleared message
+        if (index == BoardMessage.Clear) Tell(BoutSignal.Clear);
         if (cue != null) PlayCue(cue);
     }
 

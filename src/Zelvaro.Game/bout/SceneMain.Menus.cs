@@ -12,8 +12,8 @@ namespace Zelvaro.Game.Bout;
 public sealed partial class SceneMain
 {
     /// <summary>Camera poses by view: 0 = 2D, 1 = 3D.</summary>
-    internal static readonly Vector3[] ViewPosition = [new(0f, 7.4f, -15f), new(6.2f, 8.2f, -14.3f)];
-    internal static readonly Vector3[] ViewRotation = [new(0f, 0f, 0f), new(2.2f, -19.4f, 0.55f)];
+    internal static readonly IReadOnlyList<Vector3> ViewPosition = [new(0f, 7.4f, -15f), new(6.2f, 8.2f, -14.3f)];
+    internal static readonly IReadOnlyList<Vector3> ViewRotation = [new(0f, 0f, 0f), new(2.2f, -19.4f, 0.55f)];
 
     private IEnumerator<Wait> coFadeIn()
     {
@@ -27,7 +27,7 @@ public sealed partial class SceneMain
         }
         StartRoutine("ChangeView", ChangeView(Utility.SavedGetInt("view")));
         yield return Wait.For(0.1f);
-        MESS.GetRequired<MESS>().ShowMessage(7, 1f);
+        MESS.GetRequired<MESS>().ShowMessage(BoardMessage.Start, 1f);
         yield return Wait.For(1f);
         FlagStart = true;
         if (Services.Current.DevelopmentBout() is { Length: > 0 } dev)
@@ -114,7 +114,7 @@ public sealed partial class SceneMain
         World.Time.TimeScale = paused ? 0f : 1f;
         ManagerSound.se.Pause(paused);
         ManagerSound.bgm.Pause(paused);
-        MESS.GetRequired<MESS>().ShowMessage(6, paused);
+        MESS.GetRequired<MESS>().ShowMessage(BoardMessage.Pause, paused);
         viewButton.Enabled = !paused;
         ShowPausedLook(paused);
     }
@@ -135,8 +135,8 @@ public sealed partial class SceneMain
         else dialogs.Show("", "Do you want to return to the title screen?", BackKeyButtonsEn, OnBackKeyAnswer);
     }
 
-    internal static readonly string[] BackKeyButtonsJa = ["いいえ", "はい"];
-    internal static readonly string[] BackKeyButtonsEn = ["No", "Yes"];
+    internal static readonly IReadOnlyList<string> BackKeyButtonsJa = ["いいえ", "はい"];
+    internal static readonly IReadOnlyList<string> BackKeyButtonsEn = ["No", "Yes"];
 
     /// <summary>The time scale before the back-key dialog held the bout; null while no dialog holds it.</summary>
     private float? heldTimeScale;

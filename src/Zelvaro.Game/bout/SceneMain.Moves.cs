@@ -14,7 +14,7 @@ public sealed partial class SceneMain
     private static readonly float[] DamageSteps = [-0.5f, 0.5f, -0.25f, 0.25f, 0f, 0f, 0f, 0f];
 
     private MeshRenderer? playerRenderer;
-    private readonly MeshRenderer?[] poseRenderers = new MeshRenderer?[10];
+    private readonly MeshRenderer?[] poseRenderers = new MeshRenderer?[ActionKnockedDown + 1];
 
     private static float Param(int n) => ManagerGame.Param[n];
 
@@ -22,7 +22,7 @@ public sealed partial class SceneMain
     public void ShowPlayerAction(int action, int LR)
     {
         if (LR < 0) LR = Last_LR;
-        if ((uint)action >= (uint)PlayerMesh.Length) action = 0;
+        if ((uint)action >= (uint)PlayerMesh.Length) action = ActionStand;
         Player.Transform.LocalEulerAngles = LR == 0 ? Vector3.Zero : new Vector3(0, 180, 0);
         playerRenderer ??= Player.GetComponent<MeshRenderer>();
         poseRenderers[action] ??= PlayerMesh[action].GetComponent<MeshRenderer>();
@@ -32,28 +32,28 @@ public sealed partial class SceneMain
 
     private IEnumerator<Wait> RunPlayerAction()
     {
-        State_Action = 1;
+        State_Action = PhaseAttack;
         ShowPlayerAction(Action_Reserve[0], Action_LR_Reserve[0]);
         yield return Wait.For(Param(2));
-        State_Action = 2;
-        ShowPlayerAction(0, Action_LR_Reserve[0]);
+        State_Action = PhaseBusy;
+        ShowPlayerAction(ActionStand, Action_LR_Reserve[0]);
         yield return Wait.For(Param(3));
         RotatePlayerAction();
-        State_Action = 0;
+        State_Action = PhaseIdle;
     }
 
     private IEnumerator<Wait> RunPlayerAction_Double()
     {
-        State_Action = 1;
+        State_Action = PhaseAttack;
         State_Double = 1;
         ShowPlayerAction(Action_Reserve[0], Action_LR_Reserve[0]);
         yield return Wait.For(Param(2));
-        State_Action = 2;
+        State_Action = PhaseBusy;
         State_Double = 0;
-        ShowPlayerAction(0, Action_LR_Reserve[0]);
+        ShowPlayerAction(ActionStand, Action_LR_Reserve[0]);
         yield return Wait.For(Param(3));
         RotatePlayerAction();
-        State_Action = 0;
+        State_Action = PhaseIdle;
     }
 
     private IEnumerator<Wait> RunPlayerAction_Jump()
@@ -61,7 +61,7 @@ public sealed partial class SceneMain
         var heightMax = Param(4);
         var speed = Param(5);
         var y0 = Player.Transform.LocalPosition.Y;
-        State_Action = 2;
+        State_Action = PhaseBusy;
         State_Jump = 1;
         ShowPlayerAction(Action_Reserve[0], Action_LR_Reserve[0]);
         // Low enemies pass under him.
@@ -78,9 +78,9 @@ public sealed partial class SceneMain
         if (State_Damage == 1) yield break; // the knock-back finishes the move
         if (FlagLife)
         {
-            if (Action_Reserve[1] == -1) ShowPlayerAction(0, Action_LR_Reserve[0]);
+            if (Action_Reserve[1] == ActionNone) ShowPlayerAction(ActionStand, Action_LR_Reserve[0]);
             RotatePlayerAction();
-            State_Action = 0;
+            State_Action = PhaseIdle;
         }
         else
         {
@@ -97,19 +97,19 @@ public sealed partial class SceneMain
 
     private IEnumerator<Wait> RunPlayerAction_JumpKick()
     {
-        State_Action = 1;
+        State_Action = PhaseAttack;
         ShowPlayerAction(Action_Reserve[0], Action_LR_Reserve[0]);
         yield return Wait.For(Param(8));
         // A kick that outlasts the jump ends with the landing, which has already put him back to idle.
         if (State_Jump != 1) yield break;
-        State_Action = 2;
-        Action_Reserve[0] = 4;
-        ShowPlayerAction(4, Action_LR_Reserve[0]);
+        State_Action = PhaseBusy;
+        Action_Reserve[0] = ActionJump;
+        ShowPlayerAction(ActionJump, Action_LR_Reserve[0]);
     }
 
     private IEnumerator<Wait> RunPlayerAction_Crouch()
     {
-        State_Action = 2;
+        State_Action = PhaseBusy;
         State_Crouch = 1;
         ShowPlayerAction(Action_Reserve[0], Action_LR_Reserve[0]);
         // High enemies pass over him.
@@ -122,7 +122,7 @@ public sealed partial class SceneMain
     private IEnumerator<Wait> RunPlayerAction_CrouchShortToStand()
     {
         yield return Wait.NextFrame;
-        if (Action_Reserve[1] == -1) ShowPlayerAction(0, Action_LR_Reserve[0]);
+        if (Action_Reserve[1] == ActionNone) ShowPlayerAction(ActionStand, Action_LR_Reserve[0]);
         StandUp();
     }
 
@@ -132,7 +132,7 @@ public sealed partial class SceneMain
         // Releasing both low buttons starts this twice; only the first stand-up acts, so the
         // second cannot rotate away a move pressed after it.
         if (State_Crouch != 2) yield break;
-        ShowPlayerAction(0, Action_LR_Reserve[0]);
+        ShowPlayerAction(ActionStand, Action_LR_Reserve[0]);
         StandUp();
     }
 
@@ -141,7 +141,7 @@ public sealed partial class SceneMain
         StartRoutine("RunPlayerAction_Hitbox_Return", RunPlayerAction_Hitbox_Return());
         RotatePlayerAction();
         State_Crouch = 0;
-        State_Action = 0;
+        State_Action = PhaseIdle;
     }
 
     private IEnumerator<Wait> RunPlayerAction_Hitbox_Return()
@@ -153,9 +153,9 @@ public sealed partial class SceneMain
     /// <summary>The knock-back after a hit; HIT_LR is -1 for a hit from the -x side, else +1.</summary>
     internal IEnumerator<Wait> RunPlayerAction_Damage(int HIT_LR)
     {
-        State_Action = 2;
+        State_Action = PhaseBusy;
         State_Damage = 1;
-        ShowPlayerAction(8, Last_LR);
+        ShowPlayerAction(ActionDamage, Last_LR);
         for (var i = 0; i < DamageSteps.Length; i++)
         {
             Player.Transform.LocalPosition.X = DamageSteps[i] * HIT_LR;
@@ -166,9 +166,9 @@ public sealed partial class SceneMain
         if (State_Jump == 1) yield break; // the jump's landing finishes the move
         if (FlagLife)
         {
-            ShowPlayerAction(0, Last_LR);
+            ShowPlayerAction(ActionStand, Last_LR);
             RotatePlayerAction();
-            State_Action = 0;
+            State_Action = PhaseIdle;
         }
         else
         {

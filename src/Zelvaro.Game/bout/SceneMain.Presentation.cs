@@ -13,7 +13,7 @@ public sealed partial class SceneMain
 
     /// <summary>The fighter, bottles and bombs whose looks follow them, told once the scene's objects are found.</summary>
     private void TellStreet() =>
-        Outlet.Street(new StreetCast(Player.GetComponent<MeshRenderer>(), PlayerMesh[0].GetComponent<MeshRenderer>()?.Mesh, Bottle, Bomb));
+        Outlet.Street(new StreetCast(Player.GetComponent<MeshRenderer>(), PlayerMesh[ActionStand].GetComponent<MeshRenderer>()?.Mesh, Bottle, Bomb));
 
     private static void Tell(BoutSignal kind) => Outlet.Announce(new BoutEvent(kind));
 }

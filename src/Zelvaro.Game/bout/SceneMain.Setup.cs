@@ -12,7 +12,7 @@ namespace Zelvaro.Game.Bout;
 public sealed partial class SceneMain
 {
     /// <summary>The six action buttons by index (0/1 high, 2/3 middle, 4/5 low; even on the -x side), for key bindings.</summary>
-    public static readonly string[] ActionButtonNames =
+    public static readonly IReadOnlyList<string> ActionButtonNames =
         ["btnAction 0", "btnAction 1", "btnAction 2", "btnAction 3", "btnAction 4", "btnAction 5"];
 
     public const string PauseButtonName = "btnPause";

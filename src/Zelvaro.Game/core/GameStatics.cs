@@ -7,11 +7,11 @@ public static class GameStatics
     {
         ManagerGame.flgCreate = false;
         ManagerGame.FlagFirstBoot = false;
-        ManagerGame.Param = new float[20];
-        ManagerGame.Speed = new float[5, 20];
-        ManagerGame.Score = new int[5, 3];
-        ManagerGame.BottleNum = new int[5];
-        ManagerGame.Level = new LEVEL[5, 20];
+        ManagerGame.Param.Clear();
+        ManagerGame.Speed.Clear();
+        ManagerGame.Score.Clear();
+        ManagerGame.BottleNum.Clear();
+        ManagerGame.Level.Clear();
         ManagerSound.flgCreate = false;
         ManagerSound.se = null!;
         ManagerSound.pause = null!;

@@ -10,15 +10,15 @@ internal static class GameTables
 
     private const string SpeedRow = "[3,3.8,4.6,5.4,6.2,7,7.8,8.6,9.4,10.2,11,11.8,12.6,13.4,14.2,15,15.8,16.6,17.4,18.2,]";
 
-    public static readonly string[] SpeedTexts = [SpeedRow, SpeedRow, SpeedRow, SpeedRow, SpeedRow];
+    public static readonly IReadOnlyList<string> SpeedTexts = [SpeedRow, SpeedRow, SpeedRow, SpeedRow, SpeedRow];
 
-    public static readonly string[] ScoreTexts = ["[2,3,6,]", "[2,3,6,]", "[3,5,9,]", "[3,5,9,]", "[4,6,12,]"];
+    public static readonly IReadOnlyList<string> ScoreTexts = ["[2,3,6,]", "[2,3,6,]", "[3,5,9,]", "[3,5,9,]", "[4,6,12,]"];
 
-    public static readonly string[] BottleNumTexts = ["[100]", "[120]", "[150]", "[200]", "[0]"];
+    public static readonly IReadOnlyList<string> BottleNumTexts = ["[100]", "[120]", "[150]", "[200]", "[0]"];
 
     // One row per level: sojourn ms, bottle speed min/max, bomb speed min/max, interval ms, count, guide,
     // eight percentages (green, blue, red, bomb high, bomb low, double, pair A, pair B), four zeros, checkmate ms.
-    public static readonly string[] LevelTexts = [LevelEasy, LevelNormal, LevelHard, LevelExpert, LevelMaster];
+    public static readonly IReadOnlyList<string> LevelTexts = [LevelEasy, LevelNormal, LevelHard, LevelExpert, LevelMaster];
 
     private const string LevelEasy = """
         [

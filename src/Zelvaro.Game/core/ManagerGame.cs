@@ -32,11 +32,12 @@ public struct LEVEL
 public sealed partial class ManagerGame : Component
 {
     public static bool flgCreate;
-    public static float[] Param = new float[20];
-    public static float[,] Speed = new float[5, 20];
-    public static int[,] Score = new int[5, 3];
-    public static int[] BottleNum = new int[5];
-    public static LEVEL[,] Level = new LEVEL[5, 20];
+    // The game's tables, loaded by the start-up step; callers read them, only the loaders write.
+    public static readonly Table<float> Param = new(20);
+    public static readonly ModeTable<float> Speed = new(5, 20);
+    public static readonly ModeTable<int> Score = new(5, 3);
+    public static readonly Table<int> BottleNum = new(5);
+    public static readonly ModeTable<LEVEL> Level = new(5, 20);
     public static bool FlagFirstBoot;
 
     /// <summary>The mode names the bout and the mode select screen show.</summary>

@@ -26,9 +26,6 @@ public static partial class Utility
     /// <summary>The cipher of the current key, built on first use and kept until the key changes.</summary>
     private static CbcCipher Cipher => cipher ??= new CbcCipher(key);
 
-    /// <summary>True once the key is in place (the start-up step has run).</summary>
-    public static bool IsReady => keyReady;
-
     /// <summary>Process start: key and IV zero, nothing may be read or written.</summary>
     internal static void ResetState()
     {

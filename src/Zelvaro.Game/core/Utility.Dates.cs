@@ -49,9 +49,6 @@ public static partial class Utility
     public static DateTime DateCodeToLocal(long code, TimeZoneInfo zone) =>
         DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateCodeToUtc(code), zone), DateTimeKind.Unspecified);
 
-    /// <summary>The wall time of a code in the game clock's zone.</summary>
-    public static DateTime DateCodeToLocal(long code) => DateCodeToLocal(code, Services.Current.Clock.LocalZone);
-
     private static DateTime ToUtc(DateTime t) => t.Kind switch
     {
         DateTimeKind.Local => t.ToUniversalTime(),

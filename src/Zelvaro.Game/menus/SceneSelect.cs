@@ -11,7 +11,7 @@ namespace Zelvaro.Game.Menus;
 public sealed partial class SceneSelect : Component
 {
     public const int ModeCount = 5;
-    public static readonly string[] Suffix = ["Easy", "Normal", "Hard", "Expert", "Master"];
+    public static readonly IReadOnlyList<string> Suffix = ["Easy", "Normal", "Hard", "Expert", "Master"];
 
     public float BG_WIDTH = 32.0f;
     public float CANVAS_WIDTH = 1920.0f;

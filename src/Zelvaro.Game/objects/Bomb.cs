@@ -56,7 +56,7 @@ public sealed class Bomb : Component
         if (!FlagEvasion && Pattern is 3 or 4 &&
             ((p.X < -EvasionLine && Direction < 0) || (p.X > EvasionLine && Direction > 0)))
         {
-            World.Find("SceneMain")?.GetComponent<SceneMain>()?.ShowMessage(2);
+            World.Find("SceneMain")?.GetComponent<SceneMain>()?.ShowMessage(BoardMessage.Evasion);
             FlagEvasion = true;
         }
         FlagVisible = false;

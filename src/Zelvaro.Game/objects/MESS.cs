@@ -5,7 +5,7 @@ namespace Zelvaro.Game.Objects;
 /// <summary>The 3D message board of the bout: held or timed messages by index.</summary>
 public sealed class MESS : Component
 {
-    public Mesh[] mefMessage = new Mesh[9];
+    public Mesh[] mefMessage = new Mesh[BoardMessage.Count];
     public int index;
     public float time;
 

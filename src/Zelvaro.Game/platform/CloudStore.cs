@@ -22,7 +22,11 @@ public interface ICloudStore
 }
 
 /// <summary>Why a store call failed; the game shows a fixed message or records it in "unsentf".</summary>
-public sealed record CloudError(string Message, CloudErrorKind Kind = CloudErrorKind.Failed);
+public sealed record CloudError(string Message, CloudErrorKind Kind = CloudErrorKind.Failed)
+{
+    /// <summary>For <see cref="CloudErrorKind.Unproven"/>: the key whose value the server would not take, when it said.</summary>
+    public string? Field { get; init; }
+}
 
 public enum CloudErrorKind
 {
@@ -132,7 +136,8 @@ public sealed class CloudQuery
         return this;
     }
 
-    private CloudQuery Add(string key, CloudOp op, object value)
+    /// <summary>Any condition the stores take (a long or a string), also those the game itself never asks.</summary>
+    internal CloudQuery Add(string key, CloudOp op, object value)
     {
         where.Add(new CloudCondition(key, op, value));
         return this;

@@ -88,13 +88,7 @@ public sealed class RankingCloudStore : ICloudStore
             catch (Exception e)
             {
                 error = e is RankingStoreException r
-                    ? new CloudError(r.Error + ": " + r.Message, r.Error switch
-                    {
-                        RankingError.Unproven => CloudErrorKind.Unproven,
-                        RankingError.OutdatedRules => CloudErrorKind.OutdatedRules,
-                        RankingError.NameTaken => CloudErrorKind.NameTaken,
-                        _ => CloudErrorKind.Failed,
-                    })
+                    ? new CloudError(r.Error + ": " + r.Message, KindOf(r.Error)) { Field = r.Field }
                     : new CloudError(e.GetType().Name + ": " + e.Message);
             }
             post(() =>
@@ -104,6 +98,15 @@ public sealed class RankingCloudStore : ICloudStore
             });
         });
     }
+
+    /// <summary>What the game makes of a store's refusal: the few kinds it acts on, every other one a failure.</summary>
+    public static CloudErrorKind KindOf(RankingError error) => error switch
+    {
+        RankingError.Unproven => CloudErrorKind.Unproven,
+        RankingError.OutdatedRules => CloudErrorKind.OutdatedRules,
+        RankingError.NameTaken => CloudErrorKind.NameTaken,
+        _ => CloudErrorKind.Failed,
+    };
 
     private static void CheckClass(string className)
     {

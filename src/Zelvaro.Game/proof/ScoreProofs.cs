@@ -23,6 +23,31 @@ public static class ScoreProofs
         store.Save();
     }
 
+    /// <summary>
+    /// Drops the replay the server refused as unproven, as <paramref name="sent"/> carried it under the key the server
+    /// named (both it carried when it named none): it can never pass, and kept it would go with every later send and
+    /// have each of them refused whole, a proven day's best with it. The scores themselves stay saved. True when a
+    /// kept replay was dropped.
+    /// </summary>
+    internal static bool Forget(CloudRecord sent, string? field)
+    {
+        string?[] refused = field switch
+        {
+            "hiscore" or "time" or "hiscoredate" => [sent.HiscoreReplay],
+            "score" or "scoredate" => [sent.ScoreReplay],
+            _ => [sent.HiscoreReplay, sent.ScoreReplay],
+        };
+        var dropped = false;
+        foreach (var entry in (ReadOnlySpan<string>)[HiscoreEntry, ScoreEntry])
+        {
+            var kept = Services.Current.World.Prefs.GetString(entry);
+            if (kept.Length == 0 || Array.IndexOf(refused, kept) < 0) continue;
+            Keep(entry, null);
+            dropped = true;
+        }
+        return dropped;
+    }
+
     /// <summary>The replay that proves the saved "hiscore" and "time", or null.</summary>
     public static string? ForHiscore(int hiscore, int time) =>
         Proving(HiscoreEntry, out var r) is { } text && r!.Claimed.Score == hiscore && r.Claimed.Time == time ? text : null;

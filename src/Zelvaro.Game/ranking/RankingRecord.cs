@@ -12,8 +12,11 @@ public static class RankingRecord
 {
     public const string CloudClassName = "Ranking";
 
-    /// <summary>What a server that verifies sends for a score it cannot check: no score.</summary>
-    public const int NoHiscore = 0, NoScore = -1, NoTime = 0;
+    /// <summary>
+    /// What a server that verifies is sent for a score it cannot check: no score. The day's is 0, not the -1 of a
+    /// day not played yet: its date is the saved one, often of the current day, where the today board shows it.
+    /// </summary>
+    public const int NoHiscore = 0, NoScore = 0, NoTime = 0;
 
     /// <summary>
     /// The five score keys, in the order they are set on the record, with the replay of each score beside them.
@@ -34,7 +37,8 @@ public static class RankingRecord
         var scoreProof = ScoreProofs.ForScore(score, out var scoreTime);
         if (Services.Current.RankingVerifies)
         {
-            if (scoreProof == null) score = NoScore;
+            // -1 (no bout yet this day) needs no proof.
+            if (scoreProof == null && score != -1) score = NoScore;
             if (hiscoreProof == null && scoreProof != null) (hiscore, time, hiscoredate, hiscoreProof) = (score, scoreTime, scoredate, scoreProof);
             else if (hiscoreProof == null) (hiscore, time) = (NoHiscore, NoTime);
         }
@@ -48,13 +52,18 @@ public static class RankingRecord
     }
 
     /// <summary>
-    /// A score the server refused as unproven can never pass: it is not sent again ("unsentf" 0), and the operator
-    /// hears of it once. True when the error was such a refusal.
+    /// A score the server refused as unproven can never pass: it is not sent again ("unsentf" 0), its replay is
+    /// dropped in the same write so that later sends carry the score as unproven and a proven bout still gets
+    /// through, and the operator hears of it once. True when the error was such a refusal.
     /// </summary>
-    private static bool RefusedForGood(CloudError? error)
+    private static bool RefusedForGood(CloudError? error, CloudRecord sent)
     {
         if (error is not { Kind: CloudErrorKind.Unproven }) return false;
-        Utility.SavedSetInt("unsentf", 0);
+        Utility.SavedBatch(() =>
+        {
+            Utility.SavedSetInt("unsentf", 0);
+            ScoreProofs.Forget(sent, error.Field);
+        });
         Services.Current.Warn("zelvaro: the ranking server refused the scores as unproven by their bouts and keeps the record's own; they are not sent again (" + error.Message + ")");
         return true;
     }
@@ -72,9 +81,10 @@ public static class RankingRecord
             Utility.SavedSetInt("unsentf", 1);
             return;
         }
-        Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
+        var record = ScoresRecord(className, id);
+        Services.Current.Cloud.Save(record, error =>
         {
-            if (!RefusedForGood(error)) Utility.SavedSetInt("unsentf", error == null ? 0 : 1);
+            if (!RefusedForGood(error, record)) Utility.SavedSetInt("unsentf", error == null ? 0 : 1);
         });
     }
 
@@ -82,18 +92,25 @@ public static class RankingRecord
     /// The board's resend of scores marked unsent. Skipped while there is no record yet: a registration that
     /// has not been confirmed leaves "objectid" empty, and an update needs the id (the next opening retries).
     /// <paramref name="failed"/> runs on an error; "unsentf" then stays 1. A refusal of unproven scores is no
-    /// failure: they are dropped for good and the board goes on as usual.
+    /// failure: they are dropped for good and the board goes on as usual. <paramref name="sent"/> runs when the
+    /// scores reached the record. True when the retry was sent.
     /// </summary>
-    public static void RetryUnsent(string className, Action<CloudError> failed)
+    public static bool RetryUnsent(string className, Action<CloudError> failed, Action? sent = null)
     {
-        if (Utility.SavedGetInt("unsentf") != 1) return;
+        if (Utility.SavedGetInt("unsentf") != 1) return false;
         var id = Utility.SavedGetString("objectid");
-        if (id.Length == 0) return;
-        Services.Current.Cloud.Save(ScoresRecord(className, id), error =>
+        if (id.Length == 0) return false;
+        var record = ScoresRecord(className, id);
+        Services.Current.Cloud.Save(record, error =>
         {
-            if (error == null) Utility.SavedSetInt("unsentf", 0);
-            else if (!RefusedForGood(error)) failed(error);
+            if (error == null)
+            {
+                Utility.SavedSetInt("unsentf", 0);
+                sent?.Invoke();
+            }
+            else if (!RefusedForGood(error, record)) failed(error);
         });
+        return true;
     }
 
     /// <summary>A new record: the name, then the saved scores; sent with the registration key.</summary>
@@ -119,13 +136,17 @@ public static class RankingRecord
     /// forgotten with it. A creation asked again may have been answered with the record its first asking made,
     /// which holds the scores of that moment: then the scores stay marked unsent, for the board to send.
     /// </summary>
-    public static void SaveRegistration(string name, string objectId, bool askedAgain = false) => Utility.SavedBatch(() =>
+    public static void SaveRegistration(string name, string objectId, bool askedAgain = false)
     {
-        Utility.SavedSetString("name", name);
-        Utility.SavedSetString("objectid", objectId);
-        Utility.SavedSetInt("unsentf", askedAgain ? 1 : 0);
-        PendingRegistration.Forget();
-    });
+        Utility.SavedBatch(() =>
+        {
+            Utility.SavedSetString("name", name);
+            Utility.SavedSetString("objectid", objectId);
+            Utility.SavedSetInt("unsentf", askedAgain ? 1 : 0);
+            PendingRegistration.Forget();
+        });
+        Landed = true;
+    }
 
     /// <summary>
     /// Set when a registration or rename failed after its name scene was left (cleared when the next one is
@@ -133,8 +154,19 @@ public static class RankingRecord
     /// </summary>
     public static bool FailedAfterLeaving { get; set; }
 
+    /// <summary>
+    /// Set when the store confirmed a registration or rename (cleared when a board opens). The name scene goes on to
+    /// the board without waiting, so a board already showing asks for its page again: the record it asked for may
+    /// not have been made, or renamed, yet (a server that verifies answers a creation only after playing its bouts).
+    /// </summary>
+    public static bool Landed { get; set; }
+
     /// <summary>What a confirmed rename keeps on the device.</summary>
-    public static void SaveRename(string name) => Utility.SavedSetString("name", name);
+    public static void SaveRename(string name)
+    {
+        Utility.SavedSetString("name", name);
+        Landed = true;
+    }
 
     private static CloudRecord ScoresRecord(string className, string objectId)
     {

@@ -44,7 +44,16 @@ internal sealed class Registration(string className, Action failed, Action taken
             if (error.Kind != CloudErrorKind.NameTaken)
             {
                 if (error.Kind == CloudErrorKind.Unproven)
+                {
                     Services.Current.Warn("zelvaro: the ranking server refused the registration's scores as unproven by their bouts (" + error.Message + ")");
+                    // Nothing was stored: the creation goes again without the refused replay, its score then sent as
+                    // unproven, so a registration always goes through (each round drops a kept replay: at most two).
+                    if (Proof.ScoreProofs.Forget(record, error.Field))
+                    {
+                        Create(p, askedAgain, renameTo);
+                        return;
+                    }
+                }
                 failed();
                 return;
             }

@@ -99,17 +99,22 @@ public sealed class SceneName : Component
         txtCount.Color = countColor;
     }
 
-    /// <summary>The back key; on the desktop letters and digits type, Backspace deletes, Enter is OK.</summary>
+    /// <summary>
+    /// The back key; on the desktop letters and digits type, Backspace deletes, Enter is OK, each in the order the
+    /// keys went down: "A1" typed fast reaches one step, and still types A before 1.
+    /// </summary>
     public override void Update()
     {
         if (MenuFades.BackToTitle(World)) return;
-        var input = World.Input;
-        if (input.GetKeyDown(Key.Enter)) btnOk.Press();
-        else if (input.GetKeyDown(Key.Backspace)) btnKeyBS.Press();
-        for (var k = Key.D0; k <= Key.D9; k++)
-            if (input.GetKeyDown(k)) btnKey[k - Key.D0].Press();
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (input.GetKeyDown(k)) btnKey[10 + (k - Key.A)].Press();
+        var keys = World.Input.KeysDown;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (k == Key.Enter) btnOk.Press();
+            else if (k == Key.Backspace) btnKeyBS.Press();
+            else if (k is >= Key.D0 and <= Key.D9) btnKey[k - Key.D0].Press();
+            else if (k is >= Key.A and <= Key.Z) btnKey[10 + (k - Key.A)].Press();
+        }
     }
 
     public void SetMessage(int type)

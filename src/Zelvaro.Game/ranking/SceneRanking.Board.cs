@@ -73,6 +73,59 @@ public sealed partial class SceneRanking
         });
     }
 
+    private bool loading;
+    private bool reloadAfterLoad;
+    private bool retried;
+
+    /// <summary>
+    /// The unsent retry, whose failure is the board's load error or its note that the game is outdated, and whose
+    /// success asks for the page again. True when it was sent.
+    /// </summary>
+    private bool Retry()
+    {
+        var sent = RankingRecord.RetryUnsent(CLOUD_CLASS_NAME, error =>
+        {
+            if (!Showing) return;
+            if (error.Kind == CloudErrorKind.OutdatedRules) OutdatedState();
+            else ErrorState();
+        }, RetrySent);
+        retried |= sent;
+        return sent;
+    }
+
+    /// <summary>
+    /// The name scene's registration or rename was confirmed while this board showed: the page is asked for again.
+    /// A registration asked again with its key leaves the scores unsent, and its id is known only now: the retry
+    /// that the board's opening skipped goes now, and the page follows it.
+    /// </summary>
+    private void SaveLanded()
+    {
+        if (!retried && Retry()) return; // the page follows the retry
+        RetrySent();
+    }
+
+    /// <summary>
+    /// The retry's scores reached the record. The page query ran side by side with the retry and may show the record
+    /// as it was before (a server that verifies answers the retry only once it has played its bouts), so the page
+    /// shown is asked for again: at once, or once the load under way is shown.
+    /// </summary>
+    private void RetrySent()
+    {
+        if (!Showing) return;
+        if (loading) reloadAfterLoad = true;
+        else Reload();
+    }
+
+    /// <summary>The page shown, asked for again, locked as a page turn is.</summary>
+    private void Reload()
+    {
+        btnClose.Enabled = false;
+        btnEdit.Enabled = false;
+        DisableInteractable(btnAll, btnToday, btnLeft, btnRight, btnMyPosition);
+        BeginLoading();
+        GetRanking();
+    }
+
     public void btnLeft_Click() => Page(-RowCount);
 
     public void btnRight_Click() => Page(RowCount);
@@ -164,6 +217,9 @@ public sealed partial class SceneRanking
         btnLeft.Interactable = cursor > 0;
         btnRight.Interactable = found.Count > RowCount;
         btnMyPosition.Interactable = find_self && (btnLeft.Interactable || btnRight.Interactable);
+        if (!reloadAfterLoad) return;
+        reloadAfterLoad = false;
+        Reload();
     }
 
     /// <summary>A tab's lock: Close and Edit off, this tab shown as the current board, the other greyed-in but off.</summary>

@@ -79,12 +79,8 @@ public sealed partial class SceneRanking : Component
 
         SetErrorMessage(0);
         SetActiveObjects(true);
-        RankingRecord.RetryUnsent(CLOUD_CLASS_NAME, error =>
-        {
-            if (!Showing) return;
-            if (error.Kind == CloudErrorKind.OutdatedRules) OutdatedState();
-            else ErrorState();
-        });
+        RankingRecord.Landed = false;
+        Retry();
         btnAll_Click();
         StartRoutine("coFadeIn", coFadeIn());
     }
@@ -98,6 +94,12 @@ public sealed partial class SceneRanking : Component
         {
             RankingRecord.FailedAfterLeaving = false;
             ErrorState();
+        }
+        // Or it was confirmed after this board asked for its page.
+        if (RankingRecord.Landed && Showing)
+        {
+            RankingRecord.Landed = false;
+            SaveLanded();
         }
         var input = World.Input;
         if (input.GetKeyDown(Key.Left)) btnLeft.Press();
@@ -211,12 +213,14 @@ public sealed partial class SceneRanking : Component
     /// <summary>A load begins: the sign shows if it is still under way after <see cref="LoadingDelay"/>.</summary>
     private void BeginLoading()
     {
+        loading = true;
         StopRoutine("coLoading");
         StartRoutine("coLoading", coLoading());
     }
 
     private void EndLoading()
     {
+        loading = false;
         StopRoutine("coLoading");
         txtLoading.GameObject.SetActive(false);
     }

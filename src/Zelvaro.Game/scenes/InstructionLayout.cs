@@ -10,7 +10,7 @@ public static class InstructionLayout
 {
     private const float LineHeight = 54f;
 
-    public static readonly string[] Rules =
+    public static readonly IReadOnlyList<string> Rules =
     [
         "Bottles and bombs fly in from both sides",
         "on three heights: high, middle and low.",
@@ -26,7 +26,7 @@ public static class InstructionLayout
         "video +9, a clear +1 (up to 99).",
     ];
 
-    public static readonly string[] Controls =
+    public static readonly IReadOnlyList<string> Controls =
     [
         "A column of buttons on each side:",
         "high, middle and low kick to that side.",
@@ -68,7 +68,7 @@ public static class InstructionLayout
         Column(canvas, "panelRules", -470, "THE GAME", Rules);
         var controls = Column(canvas, "panelControls", 470, "CONTROLS", Controls);
         var services = Services.Current;
-        Table(controls, Controls.Length, KeyTable(services.ActionKeyNames, services.PauseKeyName));
+        Table(controls, Controls.Count, KeyTable(services.ActionKeyNames, services.PauseKeyName));
         var close = SceneKit.Card("instruction.close", 210, 55, new Rgba(90, 92, 120), Rgba.White);
         var closeButton = SceneKit.PictureButton(canvas, "btnClose", new Vector2(0, -470), new Vector2(420, 110), close, "CLOSE");
         SceneKit.KeyChip(closeButton.GameObject, ChoiceKeys.Name(Key.Enter), new Vector2(closeButton.Size.X / 2 + 45, 0));
@@ -76,12 +76,12 @@ public static class InstructionLayout
         world.CreateRoot("SceneInstruction").AddComponent<SceneInstruction>();
     }
 
-    private static GameObject Column(GameObject canvas, string name, float x, string heading, string[] lines)
+    private static GameObject Column(GameObject canvas, string name, float x, string heading, IReadOnlyList<string> lines)
     {
         var panel = SceneKit.Group(canvas, name, new Vector2(x, 0));
         SceneKit.Image(panel, "imgPanel", new Vector2(0, 20), new Vector2(900, 780), SceneKit.ColorSprite(name, new Rgba(0, 0, 0, 150)));
         SceneKit.Text(panel, "txtHeading", new Vector2(0, 350), new Vector2(860, 70), heading, 60, TitleLayout.Gold);
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
             SceneKit.Text(panel, "txtLine" + i, new Vector2(0, LineY(i)), new Vector2(860, LineHeight), lines[i], 38,
                 align: TextAlign.Left);
         return panel;

@@ -13,7 +13,7 @@ public static partial class MainLayout
     /// <summary>Canvas x of the two button columns (side 0 on the left, the -x side of the street).</summary>
     public const float ActionColumnX = 740f;
     /// <summary>Canvas y of the high, middle and low rows.</summary>
-    public static readonly float[] ActionRowY = [190f, -70f, -330f];
+    public static readonly IReadOnlyList<float> ActionRowY = [190f, -70f, -330f];
     public static readonly Vector2 ActionButtonSize = new(220, 220);
 
     /// <summary>Canvas y of the video, share and instruction buttons before the endings raise them.</summary>

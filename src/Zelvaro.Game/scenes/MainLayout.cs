@@ -17,7 +17,7 @@ public static partial class MainLayout
     /// <summary>Depth of the fighter and of his boxes (bottles fly at -2.3, bombs at -2.1).</summary>
     public const float FighterZ = -2.2f;
     /// <summary>Centre heights of the three lanes of boxes: 0 high, 1 middle, 2 low.</summary>
-    public static readonly float[] LaneY = [8.25f, 7.0f, 5.75f];
+    public static readonly IReadOnlyList<float> LaneY = [8.25f, 7.0f, 5.75f];
     /// <summary>Scale of the fighter's models (about 2 units tall) to span the three lanes.</summary>
     public const float FighterScale = 1.75f;
     /// <summary>The side walls stand beyond every start point (14, and 15.5 for a pair's bottle).</summary>

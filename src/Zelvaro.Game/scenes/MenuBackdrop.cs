@@ -76,7 +76,7 @@ public static class MenuBackdrop
         for (var i = 0; i < Row.Length; i++)
         {
             var lot = Row[i];
-            var wall = Palette.Walls[(i + mode * 2) % Palette.Walls.Length];
+            var wall = Palette.Walls[(i + mode * 2) % Palette.Walls.Count];
             var h = i == CounterLot ? lot.Height : lot.Height + (i + mode) % 3 * 0.4f;
             var look = new StreetArt.HouseSpec(lot.Width, h, wall, Palette.ModeRoof[(i + mode + 1) % 5], 1 + (i + mode) % 3, i % 2 == 1);
             var pos = new Vector3(-StreetWidth / 2 + lot.X0 + lot.Width / 2, StreetArt.GroundY, HouseZ);

@@ -19,7 +19,7 @@ public static class RankingLayout
     public const float BoardY = -5;
 
     /// <summary>The three columns: centre x and width; ranks and scores are right-aligned, names left.</summary>
-    public static readonly (float X, float Width)[] Columns = [(-400, 260), (-20, 440), (390, 320)];
+    public static readonly IReadOnlyList<(float X, float Width)> Columns = [(-400, 260), (-20, 440), (390, 320)];
 
     public static readonly Rgba CurrentTab = new(240, 160, 20);
     public const float LoadingY = -318;

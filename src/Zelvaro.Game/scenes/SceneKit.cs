@@ -11,7 +11,6 @@ namespace Zelvaro.Game.Scenes;
 public static class SceneKit
 {
     public static readonly Rgba ButtonBlue = new(40, 110, 200);
-    public static readonly Rgba ButtonPressed = new(20, 60, 120);
     public static readonly Rgba ButtonGrey = new(110, 110, 110, 200);
 
     /// <summary>The persistent managers; every scene carries them and later copies remove themselves.</summary>

@@ -2,7 +2,8 @@ namespace Zelvaro.Ranking.Proof;
 
 /// <summary>
 /// Why a verifying server refused a score: the words of the "reason" member of its 422 answers. Only
-/// <see cref="OtherRules"/> asks for a newer game; every other one is <see cref="RankingError.Unproven"/>.
+/// <see cref="OtherRules"/> asks for a newer game and <see cref="TimedOut"/> (older servers) to try again; every other
+/// one is <see cref="RankingError.Unproven"/>.
 /// </summary>
 public static class ScoreRefusal
 {
@@ -21,12 +22,21 @@ public static class ScoreRefusal
     /// <summary>The replayed bout is longer than the server plays.</summary>
     public const string TooLong = "too-long";
 
-    /// <summary>The replay took longer to play than the server gives one.</summary>
+    /// <summary>
+    /// The replay took longer to play than the server gives one. Servers now answer that as a busy 503 (a bout's steps
+    /// are capped, so only a server short of time overruns); a 422 of this reason from an older server is no fault
+    /// of the score either, and a client reads it as a failure to send again later.
+    /// </summary>
     public const string TimedOut = "timed-out";
 
     /// <summary>The replay was recorded with other rules than the server plays: the game must be updated.</summary>
     public const string OtherRules = "other-rules";
 
     /// <summary>The error kind a client reports for a refusal of this reason.</summary>
-    public static RankingError ErrorOf(string? reason) => reason == OtherRules ? RankingError.OutdatedRules : RankingError.Unproven;
+    public static RankingError ErrorOf(string? reason) => reason switch
+    {
+        OtherRules => RankingError.OutdatedRules,
+        TimedOut => RankingError.Unavailable,
+        _ => RankingError.Unproven,
+    };
 }

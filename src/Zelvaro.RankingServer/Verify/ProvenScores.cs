@@ -95,7 +95,6 @@ internal sealed class ProvenScores
                 },
                 ReplayRejection.TooLarge => Refused(key, ScoreRefusal.TooLarge, $"\"{key.Name}\": {e.Message}"),
                 ReplayRejection.TooLong => Refused(key, ScoreRefusal.TooLong, $"\"{key.Name}\": {e.Message}"),
-                ReplayRejection.TimedOut => Refused(key, ScoreRefusal.TimedOut, $"\"{key.Name}\": {e.Message}"),
                 _ => Refused(key, ScoreRefusal.Malformed, $"\"{key.Name}\": {e.Message}"),
             };
         }

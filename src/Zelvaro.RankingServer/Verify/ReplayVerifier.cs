@@ -10,7 +10,9 @@ namespace Zelvaro.RankingServer.Verify;
 /// that drives a worker process of its own holding a copy of the game (<see cref="WorkerProcess"/>). A replay waits
 /// in a bounded queue; a full queue is a <see cref="VerifierBusyException"/>. One replay may take
 /// <see cref="VerifySettings.MaxReplayTime"/>: the worker's replayer is told to stop then, and a worker process that
-/// has not answered a moment later is killed and replaced, so no request waits longer and no replay runs on.
+/// has not answered a moment later is killed and replaced, so no request waits longer and no replay runs on. A replay
+/// that overran its time, or waited too long for a worker, is a <see cref="VerifierBusyException"/> too: a bout's
+/// steps are capped, so only a server short of time makes one overrun, and the client is to send it again later.
 /// </summary>
 internal sealed class ReplayVerifier : IDisposable
 {
@@ -70,8 +72,9 @@ internal sealed class ReplayVerifier : IDisposable
     internal IReadOnlyList<int> ProcessIds => [.. workers.Select(w => w.Child.ProcessId)];
 
     /// <summary>
-    /// The replay played: its claimed and reached outcome; a replay the replayer refuses (or that runs past its time)
-    /// is a <see cref="ReplayRejectedException"/>, a full queue a <see cref="VerifierBusyException"/>.
+    /// The replay played: its claimed and reached outcome; a replay the replayer refuses is a
+    /// <see cref="ReplayRejectedException"/>; a full queue, a wait too long or a replay that ran past its time a
+    /// <see cref="VerifierBusyException"/>.
     /// </summary>
     public Task<ReplayResult> ReplayAsync(string encoded, CancellationToken cancel = default)
     {
@@ -125,6 +128,10 @@ internal sealed class ReplayVerifier : IDisposable
                 try
                 {
                     job.Succeed(w.Child.Play(job.Encoded, Limits, settings.MaxReplayTime));
+                }
+                catch (ReplayRejectedException e) when (e.Reason == ReplayRejection.TimedOut)
+                {
+                    job.Fail(TimedOut());
                 }
                 catch (ReplayRejectedException e)
                 {
@@ -181,8 +188,13 @@ internal sealed class ReplayVerifier : IDisposable
         }
     }
 
-    private ReplayRejectedException TimedOut() =>
-        new(ReplayRejection.TimedOut, $"the replay took longer than {settings.MaxReplayTime.TotalMilliseconds:0} ms to play");
+    /// <summary>A replay that ran past its time: the server had too little of it, so the client comes back after about as long.</summary>
+    private VerifierBusyException TimedOut() =>
+        new($"the score verifier took longer than {settings.MaxReplayTime.TotalMilliseconds:0} ms to play the replay",
+            (int)Math.Clamp(Math.Ceiling(settings.MaxReplayTime.TotalSeconds), MinRetrySeconds, MaxRetrySeconds));
+
+    /// <summary>The seconds a busy verifier asks its clients to wait.</summary>
+    internal const int MinRetrySeconds = 1, MaxRetrySeconds = 60;
 
     private sealed class Worker(int slot, WorkerProcess child)
     {
@@ -250,4 +262,12 @@ internal sealed class ReplayVerifier : IDisposable
 }
 
 /// <summary>Every worker is busy and the queue is full: the client is to try again shortly.</summary>
-internal sealed class VerifierBusyException() : Exception("the score verifier is busy");
+/// <summary>
+/// The verifier cannot play the replay now: every worker is busy and the queue is full, the replay waited too long for
+/// a worker, or it overran its time. The client is to send it again after <see cref="RetryAfterSeconds"/>.
+/// </summary>
+internal sealed class VerifierBusyException(string message = "the score verifier is busy", int retryAfterSeconds = ReplayVerifier.MinRetrySeconds)
+    : Exception(message)
+{
+    public int RetryAfterSeconds { get; } = retryAfterSeconds;
+}

@@ -61,15 +61,15 @@ internal static class RankingWeb
         var board = app.Services.GetRequiredService<WebBoard>();
 
         app.MapMethods("/", Get, ctx => BoardAsync(ctx, board, BoardKind.AllTime, cacheFor))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache);
+            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache).WithMetadata(WebErrorPages.PageRoute.Mark);
         app.MapMethods("/today", Get, ctx => BoardAsync(ctx, board, BoardKind.Today, cacheFor))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache);
+            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(BoardCache).WithMetadata(WebErrorPages.PageRoute.Mark);
         app.MapMethods("/player/{name}", Get, ctx => PlayerAsync(ctx, board, (string?)ctx.GetRouteValue("name") ?? "", cacheFor))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(PlayerCache);
-        app.MapMethods(WebAssets.StylesheetPath, Get, ctx => Asset(ctx, "text/css; charset=utf-8", WebAssets.Stylesheet, WebAssets.StylesheetTag))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy);
-        app.MapMethods(WebAssets.IconPath, Get, ctx => Asset(ctx, "image/svg+xml", WebAssets.Icon, WebAssets.IconTag))
-            .RequireRateLimiting(RankingServerApp.ReadPolicy);
+            .RequireRateLimiting(RankingServerApp.ReadPolicy).CacheOutput(PlayerCache).WithMetadata(WebErrorPages.PageRoute.Mark);
+        // The stylesheet and the icon are bytes built into the server, never a read of the store, and kept by browsers
+        // for a year: not counted, so that the page that says a client asked too much still wears the board's look.
+        app.MapMethods(WebAssets.StylesheetPath, Get, ctx => Asset(ctx, "text/css; charset=utf-8", WebAssets.Stylesheet, WebAssets.StylesheetTag));
+        app.MapMethods(WebAssets.IconPath, Get, ctx => Asset(ctx, "image/svg+xml", WebAssets.Icon, WebAssets.IconTag));
     }
 
     private static async Task BoardAsync(HttpContext ctx, WebBoard board, BoardKind kind, TimeSpan cacheFor)
@@ -104,7 +104,7 @@ internal static class RankingWeb
         await WebResponses.PageAsync(ctx, page, cacheFor);
     }
 
-    private static Task Asset(HttpContext ctx, string type, byte[] bytes, string tag) =>
+    private static Task Asset(HttpContext ctx, string type, ReadOnlyMemory<byte> bytes, string tag) =>
         // The link names the bytes' hash, so what a browser keeps under it never changes.
         WebResponses.WriteAsync(ctx, type, bytes, tag, "public, max-age=31536000, immutable");
 
@@ -138,7 +138,7 @@ internal static class RankingWeb
 
     private static string Shortened(string name) => name.Length <= 16 ? name : name[..16] + "…";
 
-    private static RazorComponentResult Message(int status, string heading, string text, string? link, string? linkText, BoardKind? tab) =>
+    internal static RazorComponentResult Message(int status, string heading, string text, string? link, string? linkText, BoardKind? tab) =>
         Page<MessagePage>(status, new()
         {
             [nameof(MessagePage.Heading)] = heading,

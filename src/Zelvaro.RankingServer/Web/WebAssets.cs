@@ -11,10 +11,10 @@ public static class WebAssets
 {
     public const string StylesheetPath = "/board.css", IconPath = "/icon.svg";
 
-    public static readonly byte[] Stylesheet = Load("board.css");
-    public static readonly byte[] Icon = Load("icon.svg");
+    public static readonly ReadOnlyMemory<byte> Stylesheet = Load("board.css");
+    public static readonly ReadOnlyMemory<byte> Icon = Load("icon.svg");
 
-    public static readonly string StylesheetTag = TagOf(Stylesheet), IconTag = TagOf(Icon);
+    public static readonly string StylesheetTag = TagOf(Stylesheet.Span), IconTag = TagOf(Icon.Span);
 
     public static string StylesheetLink => StylesheetPath + "?v=" + StylesheetTag[1..^1];
 

@@ -30,4 +30,14 @@ public sealed class HostingFixedFramesTests
         Assert.Equal(step, parsed.Value.Step, 6);
         Assert.Equal(seed, parsed.Value.Seed);
     }
+
+    [Theory]
+    [InlineData("0.0166667")]
+    [InlineData("0.016666668:3")]
+    [InlineData("0.01666666")]
+    public void One_sixtieth_to_a_few_digits_is_exactly_the_game_s_step_so_the_bout_stays_provable(string text)
+    {
+        // A step of any other length spoils the bout's record (its score then goes to a verifying server unproven).
+        Assert.Equal(Zelvaro.Game.Proof.BoutRules.StepSeconds, GameHost.FixedFrames(text)!.Value.Step);
+    }
 }

@@ -117,6 +117,19 @@ public sealed class HostingQuickInputTests : IDisposable
         Assert.Equal(["AA"], Names(db));
     }
 
+    [VirtualDisplayFact]
+    public void Keys_typed_fast_into_one_frame_type_in_the_order_they_were_pressed()
+    {
+        // Ten frames a second, so that the keys reach the game in one poll and so in one step.
+        Start("Name", "--Window:TargetFps=10");
+        display.Rollover("a", "1", "z");
+        Thread.Sleep(500);
+        display.Type("Return");
+        var db = Path.Combine(dir, "ranking.db");
+        Assert.True(Eventually(() => Names(db).Count > 0), "no record was made: " + display.GameErrors);
+        Assert.Equal(["A1Z"], Names(db));
+    }
+
     private static List<string> Names(string db)
     {
         if (!File.Exists(db)) return [];

@@ -31,6 +31,12 @@ public sealed class PosixWindowFactAttribute : WindowFactAttribute
     }
 }
 
+/// <summary>A table of window tests that send POSIX signals.</summary>
+public sealed class PosixWindowTheoryAttribute : TheoryAttribute
+{
+    public PosixWindowTheoryAttribute() => Skip = new PosixWindowFactAttribute().Skip;
+}
+
 /// <summary>The real desktop host in its own process.</summary>
 public class HostingSmokeTests : IDisposable
 {
@@ -58,20 +64,43 @@ public class HostingSmokeTests : IDisposable
         Assert.True(prefs.RootElement.EnumerateObject().Count() >= 14);
     }
 
-    [PosixWindowFact]
-    public void Sigterm_ends_the_game_cleanly_with_the_saved_data_whole()
+    public enum SignalAt
     {
-        using var game = GameProcess.Start(dir, "--windowed", "--size", "640x360");
-        var prefsFile = Path.Combine(dir, "prefs.json");
-        Assert.True(game.WaitUntil(() => File.Exists(prefsFile)), "the game did not start\n" + game.Output);
+        /// <summary>The first thing the game writes: its data folder is made.</summary>
+        FolderMade,
+        /// <summary>The first launch's values are saved.</summary>
+        PrefsSaved,
+        /// <summary>The window shows its first frame.</summary>
+        FirstFrame,
+    }
 
-        game.Terminate();
+    [PosixWindowTheory]
+    [InlineData(SignalAt.FolderMade)]
+    [InlineData(SignalAt.PrefsSaved)]
+    [InlineData(SignalAt.FirstFrame)]
+    public void Sigterm_ends_the_game_cleanly_with_the_saved_data_whole(SignalAt at)
+    {
+        // The signal goes the moment the game is seen to reach the point, without a process of its own in between.
+        var data = Path.Combine(dir, "data");
+        var prefsFile = Path.Combine(data, "prefs.json");
+        using var game = GameProcess.Start(data, ["--windowed", "--size", "640x360"], true,
+            (Zelvaro.Desktop.Hosting.StartupMark.Variable, "1"));
+        Func<bool> reached = at switch
+        {
+            SignalAt.FolderMade => () => Directory.Exists(data),
+            SignalAt.PrefsSaved => () => File.Exists(prefsFile),
+            _ => () => game.Output.Contains(Zelvaro.Desktop.Hosting.StartupMark.Prefix, StringComparison.Ordinal),
+        };
+        Assert.True(game.SpinUntil(reached), "the game did not get there\n" + game.Output);
+        game.TerminateAtOnce();
         var exit = game.WaitForExit();
 
         Assert.True(exit == 0, $"exit {exit}\n{game.Output}");
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        // All of the first launch's values or none.
+        if (at == SignalAt.FolderMade && !File.Exists(prefsFile)) return;
         using var prefs = JsonDocument.Parse(File.ReadAllText(prefsFile));
         Assert.True(prefs.RootElement.EnumerateObject().Count() >= 14);
-        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
     [Theory]
@@ -91,14 +120,12 @@ internal sealed class GameProcess : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
     private readonly Process process;
-    private readonly string marker;
     private readonly VirtualDisplay? screen;
     private readonly System.Text.StringBuilder output = new();
 
-    private GameProcess(Process p, string marker, VirtualDisplay? screen)
+    private GameProcess(Process p, VirtualDisplay? screen)
     {
         process = p;
-        this.marker = marker;
         this.screen = screen;
         p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
@@ -134,7 +161,7 @@ internal sealed class GameProcess : IDisposable
         foreach (var (name, value) in environment)
             if (value == null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        return new GameProcess(Process.Start(psi)!, dataDir, screen);
+        return new GameProcess(Process.Start(psi)!, screen);
     }
 
     public bool WaitUntil(Func<bool> condition)
@@ -159,31 +186,23 @@ internal sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>SIGTERM to the game itself (under a wrapper such as xvfb-run it is the wrapper's child).</summary>
-    public void Terminate()
+    /// <summary>Checks the condition as fast as it can: for a moment that passes in a millisecond.</summary>
+    public bool SpinUntil(Func<bool> condition)
     {
-        var pid = FindGamePid() ?? process.Id;
-        using var kill = Process.Start("kill", ["-TERM", pid.ToString()]);
-        kill.WaitForExit();
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < Limit && !process.HasExited)
+        {
+            if (condition()) return true;
+            Thread.SpinWait(50);
+        }
+        return condition();
     }
 
-    private int? FindGamePid()
-    {
-        foreach (var d in Directory.GetDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(d), out var pid)) continue;
-            try
-            {
-                var cmd = File.ReadAllText(Path.Combine(d, "cmdline")).Split('\0');
-                if (Path.GetFileName(cmd[0]) == "dotnet" && cmd.Contains(marker)
-                    && cmd.Any(a => a.EndsWith("Zelvaro.Desktop.dll", StringComparison.Ordinal)))
-                    return pid;
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-        return null;
-    }
+    /// <summary>SIGTERM to the game's process (started directly, no wrapper), sent from this process at once.</summary>
+    public void TerminateAtOnce() => Assert.Equal(0, Kill(process.Id, 15));
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {

@@ -50,6 +50,9 @@ internal sealed partial class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
+    /// <summary>Variables the next games started get beside DISPLAY (a null value takes one away).</summary>
+    public Dictionary<string, string?> GameEnvironment { get; } = [];
+
     public static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
@@ -76,6 +79,9 @@ internal sealed partial class VirtualDisplay : IDisposable
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Zelvaro.Desktop.dll"), "--windowed", "--size", $"{Width}x{Height}", "--data-dir", dataDir, .. args])
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
+        foreach (var (k, v) in GameEnvironment)
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         // Typed keys count only once the game draws: the window can be found (and the data written) before that.
         psi.Environment[Zelvaro.Desktop.Hosting.StartupMark.Variable] = "1";
         game = Process.Start(psi)!;
@@ -112,6 +118,10 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// </summary>
     public void Tap(string keys, int apartMs = 0) =>
         Xdotool(["key", "--delay", apartMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys.Split(' ')]);
+
+    /// <summary>Keys pressed one after the other as fast as xdotool can, each down before any is let go (typed fast).</summary>
+    public void Rollover(params string[] keys) =>
+        Xdotool([.. keys.SelectMany(k => (string[])["keydown", k]), .. keys.SelectMany(k => (string[])["keyup", k])]);
 
     /// <summary>A click of the left button, pressed and released at once, at a pixel of the game's window.</summary>
     public void Click(int x, int y) =>

@@ -45,6 +45,34 @@ public class InputQueueTests
         Assert.True(steps == ran, what + ": " + ran);
     }
 
+    public static TheoryData<Key[], string> Chords => new()
+    {
+        // keys pressed in one poll in this order, then let go (typed fast, each key down before the last is up);
+        // what each step's ordered downs hold
+        { [Key.A, Key.D1], "A,D1 - -" },
+        { [Key.D1, Key.A], "D1,A - -" },
+        { [Key.Z, Key.Y, Key.X, Key.Enter], "Z,Y,X,Enter - -" },
+        { [Key.A, Key.B, Key.A], "A,B - -" }, // a key already down is no new edge
+    };
+
+    [Theory]
+    [MemberData(nameof(Chords))]
+    public void Keys_that_reach_one_step_go_down_in_the_order_they_were_pressed(Key[] pressed, string steps)
+    {
+        foreach (var k in pressed) queue.KeyDown(k);
+        foreach (var k in pressed) queue.KeyUp(k);
+        var seen = new List<string>();
+        for (var s = 0; s < 3; s++)
+        {
+            queue.Feed(world.Input);
+            var downs = world.Input.KeysDown;
+            seen.Add(downs.Count == 0 ? "-" : string.Join(",", downs));
+            Assert.All(downs, k => Assert.True(world.Input.GetKeyDown(k)));
+            world.Step(Frame);
+        }
+        Assert.Equal(steps, string.Join(" ", seen));
+    }
+
     [Fact]
     public void Edges_wait_while_no_step_runs_and_then_come_in_their_order()
     {

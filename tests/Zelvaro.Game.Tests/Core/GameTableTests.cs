@@ -28,7 +28,7 @@ public sealed class GameTableTests : IDisposable
                 Assert.Equal(3f + 0.8f * k, ManagerGame.Speed[m, k], 4);
         Assert.Equal(18.2f, ManagerGame.Speed[4, 19]);
         int[,] score = { { 2, 3, 6 }, { 2, 3, 6 }, { 3, 5, 9 }, { 3, 5, 9 }, { 4, 6, 12 } };
-        Assert.Equal(score, ManagerGame.Score);
+        Assert.Equal(score.Cast<int>(), ManagerGame.Score); // mode by mode
         Assert.Equal([100, 120, 150, 200, 0], ManagerGame.BottleNum);
     }
 
@@ -160,11 +160,11 @@ public class TableLoaderTests
     public void Elements_that_are_not_numbers_load_as_zero()
     {
         ManagerGame.LoadParam("[0.5,\"x\",true,7,]");
-        Assert.Equal([0.5f, 0, 0, 7], ManagerGame.Param[..4]);
+        Assert.Equal([0.5f, 0, 0, 7], ManagerGame.Param.Take(4));
         ManagerGame.LoadScore(["[\"a\",2.5,4,]"]);
         Assert.Equal([0, 0, 4], new[] { ManagerGame.Score[0, 0], ManagerGame.Score[0, 1], ManagerGame.Score[0, 2] });
         ManagerGame.LoadBottleNum(["[\"lots\"]", "[12]"]);
-        Assert.Equal([0, 12], ManagerGame.BottleNum[..2]);
+        Assert.Equal([0, 12], ManagerGame.BottleNum.Take(2));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class ScoreProofTests
             Ranking.RankingKit.Settle(g);
             var sent = Ranking.RankingKit.Saves(g).Single().Record!;
             // A day's best that is proven stands for the best too, with its own bout's time (here one more than saved).
-            Assert.Equal(dayProven ? (bout.Outcome.Score, bout.Outcome.Score, bout.Outcome.Time + 1) : (0L, -1L, 0L),
+            Assert.Equal(dayProven ? (bout.Outcome.Score, bout.Outcome.Score, bout.Outcome.Time + 1) : (0L, 0L, 0L),
                 ((long)sent.Get("hiscore")!, (long)sent.Get("score")!, (long)sent.Get("time")!));
             Assert.Equal(dayProven, sent.HiscoreReplay != null);
             Assert.Equal((int)bout.Outcome.Score, SavedData.Int(g, "hiscore")); // the device keeps its own

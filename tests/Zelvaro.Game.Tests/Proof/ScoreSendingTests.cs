@@ -84,7 +84,8 @@ public sealed class ScoreSendingTests
             Settle(g);
         }
         var sent = LastSent(g);
-        Assert.Equal(verifies ? (0, -1, 0) : (700, 300, 90), Scores(sent));
+        // The day's 0, not -1: the date stays the saved one, of today here, and the today board shows the record.
+        Assert.Equal(verifies ? (0, 0, 0) : (700, 300, 90), Scores(sent));
         Assert.Equal(dates, (sent.GetText("hiscoredate"), sent.GetText("scoredate")));
         Assert.Null(sent.HiscoreReplay);
         Assert.Null(sent.ScoreReplay);

@@ -1,5 +1,6 @@
 using Zelvaro.Engine;
 using Zelvaro.Game.Core;
+using Zelvaro.Game.Platform;
 using Zelvaro.Tests.Harness;
 using Zelvaro.Tests.Menus;
 using static Zelvaro.Tests.Ranking.RankingKit;
@@ -93,6 +94,43 @@ public class BoardFailuresTests
         Assert.Equal(0, SavedData.Int(g, "unsentf"));
         Assert.Equal(250L, g.Cloud.ById(id)!.Get("hiscore"));
         Assert.Equal("1ST ME 250", Rows(Board(g))[0]);
+    }
+
+    public static TheoryData<string> RetryLandings => new() { "after the first page showed", "while the today tab loads" };
+
+    /// <summary>
+    /// The retry and the first page query go side by side; a server that verifies answers the retry only after it
+    /// played the bouts, so the page can show the record as it was. The page shown in the end is one asked for after
+    /// the retry landed, with what it sent.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RetryLandings))]
+    public void A_retry_that_lands_after_the_page_was_asked_for_shows_the_page_again_with_what_it_sent(string when)
+    {
+        using var g = new TestGame();
+        Register(g, "ME", 100, Code(23, 1), 100);
+        Others(g, 2, top: 200, date: Code(23, 2));
+        SavedData.Seed(g, ("hiscore", 300), ("score", 300), ("unsentf", 1));
+        g.Start("Ranking");
+        var s = Board(g);
+        var retry = g.Cloud.Pending.Single(c => c.Kind == ScriptedCloudStore.CallKind.Save);
+        g.Cloud.Pending.Single(c => c.Kind == ScriptedCloudStore.CallKind.Find).Complete();
+        g.Step();
+        Assert.Equal(["1ST P0 200", "2ND P1 199", "3RD ME 100"], Rows(s));
+        if (when == "while the today tab loads")
+        {
+            s.btnToday.Press();
+            g.Step();
+            Assert.Contains(g.Cloud.Pending, c => c.Kind == ScriptedCloudStore.CallKind.Count);
+        }
+        var landed = g.Cloud.Log.Count;
+        retry.Complete();
+        Settle(g);
+        Assert.Contains(g.Cloud.Log.Skip(landed), c => c.Kind == ScriptedCloudStore.CallKind.Find);
+        Assert.Equal(when == "after the first page showed" ? ["1ST ME 300", "2ND P0 200", "3RD P1 199"] : ["1ST ME 300", "2ND P0 10", "3RD P1 10"],
+            Rows(s));
+        Assert.Equal(0, SavedData.Int(g, "unsentf"));
+        Assert.True(Live(s.btnClose) && Live(s.btnEdit));
     }
 
     [Fact]

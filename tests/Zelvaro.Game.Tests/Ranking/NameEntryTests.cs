@@ -120,6 +120,40 @@ public class NameEntryTests
         Assert.Equal(typed.Length > 0, s.btnOk.Interactable);
     }
 
+    public static TheoryData<string, Key[], string, string?> Chords => new()
+    {
+        // typed before, the keys pressed in one poll in this order (each down before the last is up, so they reach
+        // one step), the name after, the name checked
+        { "", [Key.A, Key.D1], "A1", null },
+        { "", [Key.D1, Key.A], "1A", null },
+        { "", [Key.Z, Key.E, Key.D9, Key.B], "ZE9B", null },
+        { "AB", [Key.Backspace, Key.C], "AC", null },
+        { "AB", [Key.C, Key.Backspace], "AB", null },
+        { "AB", [Key.C, Key.Enter], "ABC", "ABC" },
+        { "", [Key.Enter, Key.Q], "Q", null }, // OK still greyed when Enter came
+    };
+
+    [Theory]
+    [MemberData(nameof(Chords))]
+    public void Keys_typed_together_act_in_the_order_they_were_pressed(string before, Key[] chord, string after, string? checkedName)
+    {
+        // As the window's host gives them: edges through its queue, which hands keys pressed together to one step.
+        using var g = new TestGame();
+        var s = Open(g);
+        Type(g, before);
+        var queue = new InputQueue();
+        foreach (var k in chord) queue.KeyDown(k);
+        foreach (var k in chord) queue.KeyUp(k);
+        for (var i = 0; i < 3; i++)
+        {
+            queue.Feed(g.World.Input);
+            g.Step();
+        }
+        Assert.Equal(after, s.txtName.Value);
+        var checks = g.Cloud.Pending.Select(p => (string?)p.Query!.Where.Single().Value).ToList();
+        Assert.Equal(checkedName == null ? [] : [checkedName], checks);
+    }
+
     [Fact]
     public void Enter_is_OK_and_does_nothing_while_OK_is_greyed()
     {

@@ -78,6 +78,29 @@ public class NameSaveTests
         Assert.Equal(400L, g.Cloud.ById(id)!.Get("hiscore"));
     }
 
+    [Theory]
+    [InlineData(false, "NEWBIE", "1ST NEWBIE 321")]
+    [InlineData(true, "OLA", "1ST OLA 321")]
+    public void A_board_that_asked_for_its_page_before_the_save_was_confirmed_asks_again_and_shows_it(bool registered, string name, string row)
+    {
+        // The scene goes on to the board at once; a server that verifies confirms a creation only after playing its bouts.
+        using var g = new TestGame();
+        if (registered) Register(g, "OLD", 321, Code(20, 10));
+        else SavedData.Seed(g, ("hiscore", 321), ("hiscoredate", Code(20, 10)), ("unsentf", 1));
+        Others(g, 2, top: 200);
+        Enter(g, registered ? "A" : name, deletes: registered ? 1 : 0);
+        var save = CheckFree(g).Call;
+        Assert.True(MenuTestKit.RunUntilScene(g, "Ranking", 1.9f));
+        g.Cloud.Pending.Single(c => c.Kind == Zelvaro.Game.Platform.ScriptedCloudStore.CallKind.Find).Complete();
+        g.Step();
+        var board = Board(g);
+        Assert.DoesNotContain(row, Rows(board));
+        save.Complete();
+        Settle(g);
+        Assert.Equal([row, "2ND P0 200", "3RD P1 199"], Rows(board));
+        Assert.True(Live(board.btnClose) && Live(board.btnEdit));
+    }
+
     [Fact]
     public void Three_improving_bouts_before_registering_make_one_record_with_the_latest_scores()
     {
@@ -133,7 +156,7 @@ public class NameSaveTests
     public void A_save_error_while_the_scene_shows_keeps_it_on_its_load_error_instead_of_going_on_to_the_board(string objectId, string name)
     {
         using var g = new TestGame();
-        if (objectId.Length > 0) g.Cloud.Insert(name, 1, Code(1, 1), 1, Code(1, 1));
+        if (objectId.Length > 0) objectId = g.Cloud.Insert(name, 1, Code(1, 1), 1, Code(1, 1)); // the player's own record
         SavedData.Seed(g, ("unsentf", 1), ("objectid", objectId), ("name", name));
         var s = Enter(g, "NEW", deletes: name.Length);
         g.Run(0.5f); // the OK button blinks on its way out

@@ -46,16 +46,21 @@ public sealed class RankingServerGameTests : IAsyncLifetime
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    /// <summary>One launch of a device's game, talking to the server.</summary>
+    /// <summary>
+    /// One launch of a device's game, talking to the server (through <paramref name="wrap"/>'s store when given), told
+    /// whether the server verifies scores, its bouts seeded from <paramref name="seed"/> on.
+    /// </summary>
     internal sealed class Device : IDisposable
     {
         private readonly HttpRankingClient client;
         private RankingCloudStore cloud = null!;
 
-        public Device(string dataDir, Uri server, DateTime utcNow)
+        public Device(string dataDir, Uri server, DateTime utcNow, bool verifies = false, int seed = 1, Func<IRankingStore, IRankingStore>? wrap = null)
         {
             client = new HttpRankingClient(server, 10);
-            Game = new TestGame(dataDir: dataDir, utcNow: utcNow, cloud: w => cloud = new RankingCloudStore(client, w.MainThread.Post));
+            var store = wrap?.Invoke(client) ?? client;
+            Game = new TestGame(seed: seed, dataDir: dataDir, utcNow: utcNow, rankingVerifies: verifies,
+                cloud: w => cloud = new RankingCloudStore(store, w.MainThread.Post));
         }
 
         public TestGame Game { get; }
@@ -70,6 +75,25 @@ public sealed class RankingServerGameTests : IAsyncLifetime
                 Game.Step();
             }
             Assert.True(until() && cloud.InFlight == 0, what);
+        }
+
+        /// <summary>
+        /// A bout the street player plays for <paramref name="playSeconds"/> before he lets go and the street ends it:
+        /// its score is what the bout reached, proven by its replay. Returns once the ending's send is answered.
+        /// </summary>
+        public void PlayProvenBout(int mode, float playSeconds)
+        {
+            var main = EndingsTestKit.StartBout(Game, ("mode", mode));
+            var player = new ScriptedPlayer(Game, main);
+            for (var frame = 0; main.Recorder is not { Ended: true }; frame++)
+            {
+                Assert.True(frame < 60 * 900, "the bout did not end");
+                player.Playing = frame < playSeconds * 60;
+                player.Frame();
+            }
+            Assert.NotNull(main.Recorder.Replay);
+            EndingsTestKit.RunEnding(Game, main);
+            Pump(() => true, "the ending's send completed");
         }
 
         public void PlayBout(int score)

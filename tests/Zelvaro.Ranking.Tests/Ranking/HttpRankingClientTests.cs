@@ -31,6 +31,8 @@ public class HttpRankingClientTests
     [InlineData("{\"error\":\"\\\"hiscore\\\": this server runs rules 3, the game sent 2\",\"field\":\"hiscore\",\"reason\":\"other-rules\"}", RankingError.OutdatedRules, "hiscore", "other-rules")]
     [InlineData("{\"error\":\"x\",\"field\":\"score\",\"reason\":\"not-reached\"}", RankingError.Unproven, "score", "not-reached")]
     [InlineData("{\"error\":\"x\",\"field\":\"time\",\"reason\":\"no-replay\"}", RankingError.Unproven, "time", "no-replay")]
+    // An older server's answer to a replay that overran its time: the server's want of time, sent again later.
+    [InlineData("{\"error\":\"x\",\"field\":\"hiscore\",\"reason\":\"timed-out\"}", RankingError.Unavailable, "hiscore", "timed-out")]
     [InlineData("{\"error\":\"x\"}", RankingError.Unproven, null, null)]
     [InlineData("not json at all", RankingError.Unproven, null, null)]
     public async Task A_refused_score_is_unproven_or_asks_for_a_newer_game(string body, RankingError error, string? field, string? reason)

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
+using Zelvaro.Game.Platform;
 using Zelvaro.Ranking;
 using Zelvaro.Ranking.Http;
 using Zelvaro.Ranking.Sql;
@@ -8,7 +9,11 @@ using Zelvaro.RankingServer;
 
 namespace Zelvaro.Tests.Ranking;
 
-public enum Backend { Sqlite, HttpSqlite, HttpPostgres }
+/// <summary>
+/// The stores: the real back ends, then the same back ends as the game sees them (through the adapter it talks to
+/// them by), and the scripted store that stands in for them in the game's tests.
+/// </summary>
+public enum Backend { Sqlite, HttpSqlite, HttpPostgres, GameSqlite, GameHttpSqlite, GameHttpPostgres, GameScripted }
 
 /// <summary>
 /// A fresh, empty store of one back end: the SQL store on a temporary SQLite file, or the HTTP client of a real
@@ -20,8 +25,11 @@ internal sealed class StoreUnderTest : IAsyncDisposable
     private readonly WebApplication? server;
     private readonly string? pgSchema;
 
-    public IRankingStore Store { get; }
+    public IRankingStore Store { get; private init; }
     public Uri? Address { get; }
+
+    /// <summary>The store is seen as the game sees it, which tells only some refusals apart.</summary>
+    public bool GameSide { get; private init; }
 
     /// <summary>For a server on PostgreSQL: the connection string of its schema, for a second server on the same records.</summary>
     public string? ConnectionString { get; private init; }
@@ -38,13 +46,40 @@ internal sealed class StoreUnderTest : IAsyncDisposable
         this.pgSchema = pgSchema;
     }
 
-    public static IEnumerable<object[]> All => Enum.GetValues<Backend>().Select(b => new object[] { b });
+    /// <summary>The real back ends, each on its own.</summary>
+    public static IEnumerable<object[]> All => Real.Select(b => new object[] { b });
+
+    /// <summary>The real back ends, those back ends as the game sees them, and the game's scripted store.</summary>
+    public static IEnumerable<object[]> AllAndAsTheGameSeesThem => Enum.GetValues<Backend>().Select(b => new object[] { b });
+
+    private static readonly Backend[] Real = [Backend.Sqlite, Backend.HttpSqlite, Backend.HttpPostgres];
+
+    /// <summary>
+    /// A refusal as finely as this store tells it: the error itself, or for the game's side the kind the game's
+    /// adapter makes of it; so a table says which error it expects once for every store.
+    /// </summary>
+    public string Told(RankingError error) => GameSide ? "the game is told " + RankingCloudStore.KindOf(error) : error.ToString();
 
     /// <param name="clock">the clock the store (and the server) bound the records' dates by; the system's when null</param>
     public static async Task<StoreUnderTest> StartAsync(Backend backend, IDictionary<string, string?>? serverSettings = null,
         Action<WebApplicationBuilder>? configure = null, TimeProvider? clock = null)
     {
+        if (backend is Backend.GameSqlite or Backend.GameHttpSqlite or Backend.GameHttpPostgres)
+        {
+            var real = await StartAsync(backend switch
+            {
+                Backend.GameSqlite => Backend.Sqlite,
+                Backend.GameHttpSqlite => Backend.HttpSqlite,
+                _ => Backend.HttpPostgres,
+            }, serverSettings, configure, clock);
+            return new StoreUnderTest(real.folder, real.Store, real.server, real.Address, real.pgSchema)
+            {
+                Store = GameSideStore.Over(real.Store), GameSide = true, ConnectionString = real.ConnectionString,
+            };
+        }
         var folder = Directory.CreateTempSubdirectory("zelvaro-ranking-").FullName;
+        if (backend == Backend.GameScripted)
+            return new StoreUnderTest(folder, GameSideStore.Scripted(), null, null, null) { GameSide = true };
         var file = Path.Combine(folder, "ranking.db");
         if (backend == Backend.Sqlite)
             return new StoreUnderTest(folder, await SqlRankingStore.OpenSqliteAsync(file, clock), null, null, null);
@@ -113,7 +148,7 @@ internal static class TestPostgres
     /// <summary>Skips the case when it needs PostgreSQL and none is given outside CI.</summary>
     public static void SkipUnlessPresent(Backend backend)
     {
-        if (backend != Backend.HttpPostgres || ConnectionString != null) return;
+        if (backend is not (Backend.HttpPostgres or Backend.GameHttpPostgres) || ConnectionString != null) return;
         var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         if (ci) Assert.Fail($"{Variable} is not set, and CI must run the PostgreSQL cases");
         Skip.If(true, $"{Variable} is not set: no PostgreSQL to test against");

@@ -14,16 +14,20 @@ public class RecordBoundsTests
     private static readonly DateTime Now = new(2026, 12, 3, 10, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime Earliest = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public enum Store { Embedded, ServerTrusting, ServerVerifying, PostgresTrusting }
+    public enum Store { Embedded, ServerTrusting, ServerVerifying, PostgresTrusting, GameScripted }
 
     public static TheoryData<Store> Stores => new() { Store.Embedded, Store.ServerTrusting, Store.ServerVerifying, Store.PostgresTrusting };
+
+    /// <summary>The stores, and the scripted one of the game's tests (which keeps no clock, so not the dates' bounds).</summary>
+    public static TheoryData<Store> StoresAndScripted => new() { Store.Embedded, Store.ServerTrusting, Store.ServerVerifying, Store.PostgresTrusting, Store.GameScripted };
 
     private static Task<StoreUnderTest> Start(Store store) => store switch
     {
         Store.Embedded => StoreUnderTest.StartAsync(Backend.Sqlite, clock: new TestClock(Now)),
         Store.ServerTrusting => StoreUnderTest.StartAsync(Backend.HttpSqlite, clock: new TestClock(Now)),
         Store.ServerVerifying => StoreUnderTest.StartAsync(Backend.HttpSqlite, R.Verifying(), R.Use, new TestClock(Now)),
-        _ => StoreUnderTest.StartAsync(Backend.HttpPostgres, clock: new TestClock(Now)),
+        Store.PostgresTrusting => StoreUnderTest.StartAsync(Backend.HttpPostgres, clock: new TestClock(Now)),
+        _ => StoreUnderTest.StartAsync(Backend.GameScripted),
     };
 
     /// <summary>Replays for the scores of a create, so that a verifying server judges only the dates.</summary>
@@ -78,13 +82,13 @@ public class RecordBoundsTests
     }
 
     [SkippableTheory]
-    [MemberData(nameof(Stores))]
+    [MemberData(nameof(StoresAndScripted))]
     public async Task The_day_score_is_never_above_the_best(Store store)
     {
         TestPostgres.SkipUnlessPresent(store == Store.PostgresTrusting ? Backend.HttpPostgres : Backend.Sqlite);
         await using var s = await Start(store);
         var create = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("ABOVE", 100, Code(Now), 101, Code(Now), 3), Proofs(100, 101, 3)));
-        Assert.Equal(RankingError.Invalid, create.Error);
+        Assert.Equal(s.Told(RankingError.Invalid), s.Told(create.Error));
 
         var id = await s.Store.CreateAsync(Fields("OWNER", 100, Code(Now), 100, Code(Now), 3), Proofs(100, 100, 3));
         // One key alone is checked against the other as stored.
@@ -104,7 +108,7 @@ public class RecordBoundsTests
                 continue;
             }
             var e = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.UpdateAsync(id, fields, extras));
-            Assert.True(e.Error == RankingError.Invalid, $"{label}: {e.Error} {e.Message}");
+            Assert.True(s.Told(e.Error) == s.Told(RankingError.Invalid), $"{label}: {e.Error} {e.Message}");
         }
         var row = Assert.Single(await s.Store.QueryAsync(new([], [], 50, 0)));
         Assert.Equal((200, 200, 4), (row.Hiscore, row.Score, row.Time));

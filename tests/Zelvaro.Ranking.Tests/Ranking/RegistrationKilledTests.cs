@@ -50,7 +50,7 @@ public sealed class RegistrationKilledTests : IDisposable
     }
 
     /// <summary>The store as the dying launch sees it: creations may hang before or after they reach it.</summary>
-    private sealed class DyingStore(IRankingStore inner, KillAt kill) : IRankingStore
+    internal sealed class DyingStore(IRankingStore inner, KillAt kill) : IRankingStore
     {
         public readonly TaskCompletionSource Sent = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public readonly TaskCompletionSource Written = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -53,7 +53,6 @@ public class ScoreVerifyTests
         { "a replay of other rules", Create("RULES", 5000, 0, 95, R.Encode(5000, 95, rules: 6)), 422, "hiscore", "other-rules" },
         { "a replay that is no replay", Create("JUNK", 5000, 0, 95, "!!not base64url!!"), 422, "hiscore", "malformed" },
         { "a truncated replay", Create("CUT", 5000, 0, 95, Proof5000[..(Proof5000.Length / 2)]), 422, "hiscore", "malformed" },
-        { "an endless bout", Create("ENDLESS", 5000, 0, 95, R.Encode(5000, 95, behaviour: "endless")), 422, "hiscore", "timed-out" },
         { "a bout of three hours", Create("LONG", 5000, 0, 95, R.Encode(5000, 95, steps: 3 * 3600 * 60)), 422, "hiscore", "too-long" },
         { "a decompression bomb", Create("BOMB", 5000, 0, 95, R.Encode(5000, 95, inflated: 1 << 30)), 422, "hiscore", "too-large" },
         { "a replay longer than the server takes", Create("BIG", 5000, 0, 95, Proof5000 + new string('A', 40_000)), 422, "hiscore", "too-large" },
@@ -168,8 +167,42 @@ public class ScoreVerifyTests
         Assert.NotEmpty(busy);
         Assert.All(busy, a => Assert.Equal(TimeSpan.FromSeconds(1), a.Response.Headers.RetryAfter?.Delta));
         Assert.All(busy, a => Assert.Equal("busy", Refusal(a.Body).Reason));
-        Assert.All(answers.Except(busy), a => Assert.Equal((HttpStatusCode.UnprocessableEntity, "timed-out"), (a.Status, Refusal(a.Body).Reason)));
+        // The replays that did reach the worker overran their time: the server's want of time, never the score's.
+        Assert.All(answers, a => Assert.Equal((HttpStatusCode.ServiceUnavailable, "busy"), (a.Status, Refusal(a.Body).Reason)));
+        Assert.All(answers.Except(busy), a => Assert.Equal(TimeSpan.FromSeconds(1), a.Response.Headers.RetryAfter?.Delta));
         Assert.Equal(0, await s.Store.CountAsync([]));
+    }
+
+    public static TheoryData<string, string, int> Overruns => new()
+    {
+        // what overruns, its time limit, the Retry-After asked for (the limit, in whole seconds)
+        { "endless", "10", 1 },
+        { "endless", "2500", 3 },
+        { "stubborn", "200", 1 }, // deaf to the deadline: its worker is killed
+    };
+
+    [Theory]
+    [MemberData(nameof(Overruns))]
+    public async Task A_replay_that_overruns_its_time_is_a_busy_server_and_may_be_sent_again(string behaviour, string limit, int retryAfter)
+    {
+        // A bout's steps are capped, so only a server short of time lets a replay overrun: a 503, never a 422.
+        await using var s = await StoreUnderTest.StartAsync(Backend.HttpSqlite,
+            R.Verifying(("Scores:Workers", "1"), ("Scores:MaxReplayMilliseconds", limit)), R.Use);
+        using var http = new HttpClient { BaseAddress = s.Address };
+        var (status, answer, response) = await Post(http, Class, Create("SLOW", 5000, 0, 95, R.Encode(5000, 95, behaviour: behaviour)));
+        Assert.True(status == HttpStatusCode.ServiceUnavailable, $"{(int)status} {answer}");
+        Assert.Equal((null, "busy"), Refusal(answer));
+        Assert.Equal(TimeSpan.FromSeconds(retryAfter), response.Headers.RetryAfter?.Delta);
+        Assert.Equal(0, await s.Store.CountAsync([]));
+
+        // The game's client hears a failure to send again, not a refusal of the score.
+        var e = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(
+            Fields("SLOW", 5000, At(0), time: 95), new RankingExtras { HiscoreReplay = R.Encode(5000, 95, behaviour: behaviour) }));
+        Assert.Equal(RankingError.Unavailable, e.Error);
+
+        // Sent again when the server has the time, the same score passes.
+        (status, answer, _) = await Post(http, Class, Create("SLOW", 5000, 0, 95, Proof5000));
+        Assert.True(status == HttpStatusCode.Created, answer);
     }
 
     [Fact]
@@ -179,7 +212,7 @@ public class ScoreVerifyTests
             R.Verifying(("Scores:Workers", "1"), ("Scores:MaxReplayMilliseconds", "200")), R.Use);
         using var http = new HttpClient { BaseAddress = s.Address };
         var (status, answer, _) = await Post(http, Class, Create("DEAF", 5000, 0, 95, R.Encode(5000, 95, behaviour: "stubborn")));
-        Assert.Equal((HttpStatusCode.UnprocessableEntity, "timed-out"), (status, Refusal(answer).Reason));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "busy"), (status, Refusal(answer).Reason));
         // The deaf replay still spins on its old worker; a fresh one plays this.
         (status, answer, _) = await Post(http, Class, Create("NEXT", 5000, 0, 95, Proof5000));
         Assert.True(status == HttpStatusCode.Created, answer);

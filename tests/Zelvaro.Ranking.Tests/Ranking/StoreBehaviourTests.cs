@@ -3,11 +3,14 @@ using static Zelvaro.Tests.Ranking.Records;
 
 namespace Zelvaro.Tests.Ranking;
 
-/// <summary>What every back end of the ranking store does alike: embedded SQLite, and the server over SQLite and PostgreSQL.</summary>
+/// <summary>
+/// What every back end of the ranking store does alike: embedded SQLite, and the server over SQLite and PostgreSQL; each
+/// also as the game sees it, and the scripted store that stands in for them in the game's tests.
+/// </summary>
 public class StoreBehaviourTests
 {
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task Update_sets_only_the_given_keys_and_an_unknown_id_is_not_found(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -23,13 +26,13 @@ public class StoreBehaviourTests
         foreach (var unknown in new[] { Zelvaro.Ranking.RankingIds.NewId(), "not-an-id", "", "f,K0KvAyouSg2ZqLQk0izA", "AAAAAAAAAAAAAAAAAAAAA=", "AAAAAAAAAAAAAAAAAAAAAB" })
         {
             var e = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.UpdateAsync(unknown, [Set("score", 1)]));
-            Assert.True(e.Error == RankingError.NotFound, $"{unknown}: {e.Error} {e.Message} {e.InnerException?.Message}");
+            Assert.True(s.Told(e.Error) == s.Told(RankingError.NotFound), $"{unknown}: {e.Error} {e.Message} {e.InnerException?.Message}");
         }
         Assert.Equal(9, Assert.Single(await s.Store.QueryAsync(new([], [], 50, 0))).Score);
     }
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task Pages_go_by_score_then_date_then_creation_and_never_overlap(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -47,7 +50,7 @@ public class StoreBehaviourTests
     }
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task Deep_pages_and_counts_agree_with_the_sorted_records(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -146,7 +149,7 @@ public class StoreBehaviourTests
             ("time eq", [Where("time", RankingOp.Eq, 3)], ["N3"]),
             ("no condition", [], ["N1", "N2", "N3", "N4"]),
         ];
-        foreach (var backend in Enum.GetValues<Backend>()) yield return [backend, cases];
+        foreach (var backend in StoreUnderTest.AllAndAsTheGameSeesThem) yield return [backend[0], cases];
     }
 
     [SkippableTheory]
@@ -155,7 +158,8 @@ public class StoreBehaviourTests
     {
         TestPostgres.SkipUnlessPresent(backend);
         await using var s = await StoreUnderTest.StartAsync(backend);
-        for (var i = 1; i <= 4; i++)
+        // Made out of name order, so that the order by name is the store's own.
+        foreach (var i in new[] { 3, 1, 4, 2 })
         {
             long hiscore = i == 1 ? 10 : i == 4 ? 30 : 20;
             await s.Store.CreateAsync(Fields($"N{i}", hiscore, At((i - 1) * 5), hiscore - 10 - (i == 1 ? 1 : 0), At((i - 1) * 5), i));
@@ -169,18 +173,18 @@ public class StoreBehaviourTests
     }
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task A_name_has_one_holder_on_creation_and_on_rename(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
         await using var s = await StoreUnderTest.StartAsync(backend);
         await s.Store.CreateAsync(Fields("ABC", 10, At(0)));
         var taken = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("ABC", 99, At(1))));
-        Assert.Equal(RankingError.NameTaken, taken.Error);
+        Assert.Equal(s.Told(RankingError.NameTaken), s.Told(taken.Error));
 
         var other = await s.Store.CreateAsync(Fields("XYZ", 20, At(0)));
         taken = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.UpdateAsync(other, [Set("name", "ABC"), Set("hiscore", 500)]));
-        Assert.Equal(RankingError.NameTaken, taken.Error);
+        Assert.Equal(s.Told(RankingError.NameTaken), s.Told(taken.Error));
         await s.Store.UpdateAsync(other, [Set("name", "XYZ")]);
         await s.Store.UpdateAsync(other, [Set("name", "NEW")]);
 

@@ -7,14 +7,15 @@ namespace Zelvaro.Tests.Ranking;
 
 /// <summary>
 /// A creation that carries the device's registration key: asked again with the same key (the first answer was
-/// lost), the store answers the same record's id and changes nothing; on every back end alike.
+/// lost), the store answers the same record's id and changes nothing; on every back end alike, as the game sees
+/// them too, and in the scripted store the game's tests use.
 /// </summary>
 public class StoreRegistrationKeyTests
 {
     private static RankingExtras Key(string key) => new() { RegistrationKey = key };
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task A_key_asked_again_answers_the_same_id_and_changes_nothing(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -35,18 +36,18 @@ public class StoreRegistrationKeyTests
 
         // Another key: a name another record holds is still taken; a free one makes a second record.
         var taken = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("ACE", 1, At(0)), Key(RankingIds.NewRegistrationKey())));
-        Assert.Equal(RankingError.NameTaken, taken.Error);
+        Assert.Equal(s.Told(RankingError.NameTaken), s.Told(taken.Error));
         var second = await s.Store.CreateAsync(Fields("TWO", 1, At(0)), Key(RankingIds.NewRegistrationKey()));
         Assert.NotEqual(id, second);
         // Without a key, as before: a new record with a random id, and a taken name refused.
         var plain = await s.Store.CreateAsync(Fields("PLAIN", 1, At(0)));
         Assert.NotEqual(plain, await s.Store.CreateAsync(Fields("PLAIN2", 1, At(0))));
-        Assert.Equal(RankingError.NameTaken, (await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("PLAIN", 1, At(0))))).Error);
+        Assert.Equal(s.Told(RankingError.NameTaken), s.Told((await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("PLAIN", 1, At(0))))).Error));
         Assert.Equal(4, (await s.Store.QueryAsync(new([], [], 50, 0))).Count);
     }
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task A_key_that_is_no_key_is_refused_and_makes_nothing(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -54,13 +55,13 @@ public class StoreRegistrationKeyTests
         foreach (var bad in new[] { "", "short", "AAAAAAAAAAAAAAAAAAAAAB", "AAAAAAAAAAAAAAAAAAAAA=", "f,K0KvAyouSg2ZqLQk0izA", new string('A', 23) })
         {
             var e = await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("BAD", 1, At(0)), Key(bad)));
-            Assert.True(e.Error == RankingError.Invalid, $"'{bad}': {e.Error}");
+            Assert.True(s.Told(e.Error) == s.Told(RankingError.Invalid), $"'{bad}': {e.Error}");
         }
         Assert.Empty(await s.Store.QueryAsync(new([], [], 50, 0)));
     }
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task One_key_asked_many_times_at_once_makes_one_record(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -76,7 +77,7 @@ public class StoreRegistrationKeyTests
     }
 
     [SkippableTheory]
-    [MemberData(nameof(StoreUnderTest.All), MemberType = typeof(StoreUnderTest))]
+    [MemberData(nameof(StoreUnderTest.AllAndAsTheGameSeesThem), MemberType = typeof(StoreUnderTest))]
     public async Task Two_devices_racing_for_one_name_with_their_own_keys_leave_one_holder(Backend backend)
     {
         TestPostgres.SkipUnlessPresent(backend);
@@ -94,10 +95,10 @@ public class StoreRegistrationKeyTests
             }
         })));
         var won = Assert.Single(tries, t => t.Item2 != null);
-        Assert.All(tries.Where(t => t.Item2 == null), t => Assert.Equal(RankingError.NameTaken, t.Item3));
+        Assert.All(tries.Where(t => t.Item2 == null), t => Assert.Equal(s.Told(RankingError.NameTaken), s.Told(t.Item3)));
         // Each loser asking again with its own key is still refused; the winner gets its id again.
         foreach (var (k, _, _) in tries.Where(t => t.Item2 == null))
-            Assert.Equal(RankingError.NameTaken, (await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("RACE", 10, At(0)), Key(k)))).Error);
+            Assert.Equal(s.Told(RankingError.NameTaken), s.Told((await Assert.ThrowsAsync<RankingStoreException>(() => s.Store.CreateAsync(Fields("RACE", 10, At(0)), Key(k)))).Error));
         Assert.Equal(won.Item2, await s.Store.CreateAsync(Fields("RACE", 10, At(0)), Key(won.k)));
         Assert.Equal(1, await s.Store.CountAsync([Where("name", RankingOp.Eq, "RACE")]));
     }

@@ -30,11 +30,4 @@ public static class SavedData
 
     /// <summary>The entry name a key is stored under in prefs.json.</summary>
     public static string EntryName(string key) => Utility.GetPrefName(key);
-
-    /// <summary>The plain text of a stored entry under this launch's key and IV ("" when unreadable).</summary>
-    public static string Decrypted(TestGame game, string key)
-    {
-        game.StartManagers();
-        return Utility.B1(game.World.Prefs.GetString(Utility.GetPrefName(key)));
-    }
 }

@@ -65,11 +65,5 @@ public static class RankingKit
     /// <summary>Takes presses now (shown, on, interactable).</summary>
     public static bool Live(Button b) => b.AcceptsInput;
 
-    public static void Press(TestGame g, Button b)
-    {
-        b.Press();
-        Settle(g);
-    }
-
     public static IEnumerable<ScriptedCloudStore.Call> Saves(TestGame g) => g.Cloud.Log.Where(c => c.Kind == ScriptedCloudStore.CallKind.Save);
 }

@@ -8,9 +8,6 @@ public static class Art
 {
     public const int PoseCount = 10;
 
-    /// <summary>Height of the street's road surface: the fighter's feet stand here.</summary>
-    public const float GroundY = StreetArt.GroundY;
-
     /// <summary>
     /// The fighter in a pose: 0 standing, 1 high kick, 2 middle kick, 3 low kick, 4 jump, 5 double strike,
     /// 6 crouch, 7 jump kick, 8 knock-back, 9 knocked down. Facing -x, feet at y = 0, about 2 units tall.
@@ -30,7 +27,6 @@ public static class Art
     public static Vector3 BombFuseTip => EnemyArt.FuseTip;
 
     public static Mesh Flame() => EnemyArt.Flame();
-    public static Material FlameMaterial() => EnemyArt.FlameMaterial();
 
     /// <summary>The message board's nine words, by message index.</summary>
     public static Mesh[] Messages() => BoardArt.Messages();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaro.Engine;
+using Zelvaro.Game.Objects;
 
 namespace Zelvaro.Game.Scenes.Art;
 
@@ -8,7 +9,7 @@ public static class BoardArt
 {
     /// <summary>The words of the message board by index: jump kick, double, evasion, knock-out,
     /// loop kick, new high score, pause, start, clear.</summary>
-    public static readonly string[] MessageTexts =
+    public static readonly IReadOnlyList<string> MessageTexts =
     [
         "JUMP KICK!", "DOUBLE!", "EVASION!", "K.O.", "LOOP KICK!", "NEW RECORD!", "PAUSE", "START!", "CLEAR!",
     ];
@@ -33,13 +34,13 @@ public static class BoardArt
     {
         var text = MessageTexts[index];
         var (face, side) = MessageColors[index];
-        var h = index == 3 ? MessageHeight * 1.15f : MessageHeight;
+        var h = index == BoardMessage.KnockOut ? MessageHeight * 1.15f : MessageHeight;
         return TextArt.Lettering("message." + index, text, h, face, side, Palette.Ink);
     });
 
     public static Mesh[] Messages()
     {
-        var m = new Mesh[MessageTexts.Length];
+        var m = new Mesh[MessageTexts.Count];
         for (var i = 0; i < m.Length; i++) m[i] = Message(i);
         return m;
     }

@@ -73,8 +73,6 @@ public static class FighterArt
             V(-0.4f, 3.6f), V(-0.5f, 4.3f), V(0.32f, 3.6f), V(0.45f, 4.3f),
             V(-0.42f, 1.0f), V(-0.62f, 0.12f), V(-0.97f, 0.08f), V(0.36f, 1.0f), V(0.58f, 0.12f), V(0.23f, 0.08f));
 
-    public static int PoseCount => Poses.Length;
-
     public static Mesh Build(int pose) => ArtMemo.Of(("FighterArt.Build", pose), () => Build(Poses[Math.Clamp(pose, 0, Poses.Length - 1)], "fighter." + pose));
 
     public static Mesh Victory() => ArtMemo.Of("FighterArt.Victory", static () => Build(VictoryPose, "fighter.victory"));

@@ -19,8 +19,6 @@ public sealed class MeshBuilder
     private Matrix4x4 place = Matrix4x4.Identity;
     private bool mirrored;
 
-    public int VertexCount => pos.Count;
-
     /// <summary>Applies <paramref name="m"/> (inside the current placement) until the matching <see cref="Pop"/>.</summary>
     public MeshBuilder Push(Matrix4x4 m)
     {

@@ -38,13 +38,13 @@ public static class Palette
     public static readonly Rgba WoodDark = new(100, 60, 36);
     public static readonly Rgba Glass = new(150, 214, 246);
     public static readonly Rgba Lamp = new(255, 228, 140);
-    public static readonly Rgba[] Walls =
+    public static readonly IReadOnlyList<Rgba> Walls =
     [
         new(255, 236, 200), new(250, 200, 170), new(214, 236, 250), new(255, 246, 232), new(226, 248, 206), new(250, 214, 226),
     ];
 
     /// <summary>Roof colour of each mode: EASY, NORMAL, HARD, EXPERT, MASTER.</summary>
-    public static readonly Rgba[] ModeRoof =
+    public static readonly IReadOnlyList<Rgba> ModeRoof =
     [
         new(72, 196, 92), new(62, 128, 236), new(250, 150, 40), new(226, 52, 60), new(150, 80, 220),
     ];
@@ -54,7 +54,6 @@ public static class Palette
     public static readonly Rgba GoldSide = new(226, 120, 20);
     public static readonly Rgba Ink = new(44, 24, 36);
     public static readonly Rgba White = Rgba.White;
-    public static readonly Rgba ButtonFace = new(40, 110, 200);
     public static readonly Rgba ButtonRim = new(255, 255, 255);
     public static readonly Rgba HighLane = new(246, 80, 80);
     public static readonly Rgba MiddleLane = new(255, 186, 40);

@@ -100,17 +100,6 @@ public sealed class PixelCanvas
             }
     }
 
-    /// <summary>A ring of the given thickness.</summary>
-    public void Ring(float cx, float cy, float r, float thickness, Rgba c)
-    {
-        for (var y = (int)(cy - r - 1); y <= (int)(cy + r + 1); y++)
-            for (var x = (int)(cx - r - 1); x <= (int)(cx + r + 1); x++)
-            {
-                var d = MathF.Abs(Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(cx, cy)) - (r - thickness / 2)) - thickness / 2;
-                Cover(x, y, d, c);
-            }
-    }
-
     /// <summary>A filled convex or concave polygon (even-odd), points in pixels.</summary>
     public void Polygon(ReadOnlySpan<Vector2> pts, Rgba c)
     {

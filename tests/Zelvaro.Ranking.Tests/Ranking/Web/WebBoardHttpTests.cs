@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using AngleSharp.Html.Parser;
+using Microsoft.Extensions.DependencyInjection;
 using Zelvaro.RankingServer.Web;
 
 namespace Zelvaro.Tests.Ranking.Web;
@@ -210,6 +211,90 @@ public class WebBoardHttpTests
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/player/NOBODY")).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await http.GetAsync("/today")).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Count(http)).StatusCode);
+    }
+
+    /// <summary>A page the board answered with in place of the one asked for: its status, heading and the page's rules.</summary>
+    private static async Task AssertMessagePage(HttpResponseMessage response, HttpStatusCode status, string heading)
+    {
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal("text/html; charset=utf-8", response.Content.Headers.ContentType?.ToString());
+        Assert.Equal("no-cache", response.Headers.CacheControl?.ToString());
+        Assert.Contains("default-src 'none'", string.Join(" ", response.Headers.GetValues("Content-Security-Policy")));
+        Assert.Null(response.Headers.ETag);
+        var text = await response.Content.ReadAsStringAsync();
+        var page = Parser.ParseDocument(text);
+        Assert.Equal(heading, page.QuerySelector("h1")?.TextContent);
+        Assert.NotNull(page.QuerySelector("link[rel=stylesheet]"));
+        Assert.Empty(page.QuerySelectorAll("script"));
+        Assert.Equal("/", page.QuerySelector("main a")?.GetAttribute("href"));
+        Assert.DoesNotContain("error\":", text);
+    }
+
+    [Fact]
+    public async Task A_rate_limited_page_is_a_page_of_the_board_and_the_API_keeps_its_JSON()
+    {
+        await using var s = await WebServer.StartAsync(new TestClock(WebServer.Now), cacheSeconds: 300,
+            new Dictionary<string, string?> { ["RateLimit:ReadPermits"] = "1" });
+        await WebServer.MakeAsync(s.Store, "P01", 5, WebServer.Now, 5, WebServer.Now);
+        using var http = new HttpClient { BaseAddress = s.Address };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/")).StatusCode); // the one read of the window
+        foreach (var path in new[] { "/", "/today", "/player/P01", "/player/NOBODY", "/?page=0" })
+        {
+            using var page = await http.GetAsync(path);
+            await AssertMessagePage(page, HttpStatusCode.TooManyRequests, "Too many requests");
+        }
+        // The page's stylesheet and icon still come, so that it wears the board's look.
+        using (var page = await http.GetAsync("/today"))
+        {
+            var links = Parser.ParseDocument(await page.Content.ReadAsStringAsync()).QuerySelectorAll("link[href]").Select(l => l.GetAttribute("href")!).ToList();
+            Assert.Equal(2, links.Count);
+            foreach (var link in links) Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(link)).StatusCode);
+        }
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/today"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, head.StatusCode);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+        using var api = await Count(http);
+        Assert.Equal(HttpStatusCode.TooManyRequests, api.StatusCode);
+        Assert.Equal("application/json", api.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("{\"error\":\"too many requests, try again later\"}", await api.Content.ReadAsStringAsync());
+        Assert.False(api.Headers.Contains("Content-Security-Policy"));
+    }
+
+    /// <summary>A store with a fault: every read fails with what no store should throw.</summary>
+    private sealed class FaultyStore : Zelvaro.Ranking.IRankingStore
+    {
+        private static Exception Fault() => new InvalidOperationException("a fault in the store at /secret/path");
+
+        public Task<string> CreateAsync(IReadOnlyList<Zelvaro.Ranking.RankingField> fields, Zelvaro.Ranking.RankingExtras? extras = null,
+            CancellationToken cancel = default) => throw Fault();
+
+        public Task UpdateAsync(string objectId, IReadOnlyList<Zelvaro.Ranking.RankingField> fields, Zelvaro.Ranking.RankingExtras? extras = null,
+            CancellationToken cancel = default) => throw Fault();
+
+        public Task<IReadOnlyList<Zelvaro.Ranking.RankingRow>> QueryAsync(Zelvaro.Ranking.RankingQuery query, CancellationToken cancel = default) =>
+            Task.FromException<IReadOnlyList<Zelvaro.Ranking.RankingRow>>(Fault());
+
+        public Task<long> CountAsync(IReadOnlyList<Zelvaro.Ranking.RankingCondition> where, CancellationToken cancel = default) =>
+            Task.FromException<long>(Fault());
+    }
+
+    [Fact]
+    public async Task A_page_whose_making_fails_is_a_500_page_of_the_board_and_the_API_answers_as_before()
+    {
+        var clock = new TestClock(WebServer.Now);
+        await using var s = await StoreUnderTest.StartAsync(Backend.HttpSqlite, new Dictionary<string, string?> { ["Web:CacheSeconds"] = "0" },
+            b => b.Services.AddSingleton<TimeProvider>(clock).AddSingleton<Zelvaro.Ranking.IRankingStore>(new FaultyStore()));
+        await WebServer.MakeAsync(s.Store, "P01", 5, WebServer.Now, 5, WebServer.Now);
+        using var http = new HttpClient { BaseAddress = s.Address };
+        foreach (var path in new[] { "/", "/today?page=2", "/player/P01" })
+        {
+            using var page = await http.GetAsync(path);
+            await AssertMessagePage(page, HttpStatusCode.InternalServerError, "Something went wrong");
+            Assert.DoesNotContain("secret", await page.Content.ReadAsStringAsync());
+        }
+        // The API reads its own store, unharmed.
+        using var api = await Count(http);
+        Assert.Equal((HttpStatusCode.OK, "{\"count\":1}"), (api.StatusCode, await api.Content.ReadAsStringAsync()));
     }
 
     [Fact]
