@@ -17,6 +17,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "soak") return Soak.Run(args.Contains("--quick"));
+        if (args.Length > 1 && args[0] == "ranking" && args[1] is "fill" or "bare" or "visits") return Ranking.RankingTools.Run(args);
         if (args.Length > 0 && args[0] == "ranking") return Ranking.RankingBench.Run(args);
         if (args.Length > 0 && args[0] == "verify") return Verify.VerifyBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "render") return Render.RenderBench.Run(args[1..]);

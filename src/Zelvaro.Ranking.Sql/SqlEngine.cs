@@ -37,6 +37,22 @@ internal abstract class SqlEngine : IDisposable
     /// </summary>
     public virtual SemaphoreSlim? WriteGate => null;
 
+    /// <summary>
+    /// True when the database runs in this process, so that a statement costs no round trip and a read may take
+    /// several small ones where one large one would cost more to plan and run.
+    /// </summary>
+    public virtual bool InProcess => false;
+
+    /// <summary>
+    /// A page of two walks of the index merged in the board's order: <paramref name="a"/> and <paramref name="b"/> each
+    /// select the columns and <c>seq</c> from <c>ranking</c> with their conditions, <paramref name="n"/> is the most
+    /// either gives to the page (its limit and offset together). Here each arm stops at <paramref name="n"/> and the
+    /// two are sorted together: a top-N sort that the planner picks for two limited arms.
+    /// </summary>
+    public virtual string MergedPage(string a, string b, string order, string n, string limit, string offset) =>
+        $"SELECT {SqlSchema.Columns} FROM (SELECT * FROM ({a} ORDER BY {order} LIMIT {n}) a UNION ALL SELECT * FROM ({b} ORDER BY {order} LIMIT {n}) b) u " +
+        $"ORDER BY {order} LIMIT {limit} OFFSET {offset}";
+
     /// <summary>Appended to the select that reads a record before changing it.</summary>
     public abstract string LockRow { get; }
 

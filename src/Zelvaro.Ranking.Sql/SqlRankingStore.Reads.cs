@@ -217,37 +217,62 @@ public sealed partial class SqlRankingStore
         if (q.Skip < SeekFromSkip) return null;
         var byDay = q.Order.Count == 2;
         var bottom = byDay ? 0 : SqlTally.ScoreLevel;
-        var s = new SqlStatement();
-        var seek = SqlTally.Seek(s, engine.TallySource, "0", SqlTally.Levels - 1, bottom, 0, SqlTally.Fan, s.P((long)q.Skip));
-        var (probe, _) = OutsideAll(s, b, "TRUE");
-        s.Add($"WITH pr AS (SELECT CAST({probe} AS BIGINT) AS outside), {seek} SELECT pr.outside, CAST(t{bottom}.bucket AS BIGINT), CAST(t{bottom}.before AS BIGINT) " +
-            $"FROM pr LEFT JOIN t{bottom} ON 1 = 1");
-        var found = (await session.RowsAsync(s, r => (Outside: r.GetInt64(0), Bucket: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Before: r.IsDBNull(2) ? 0 : r.GetInt64(2)), ct))[0];
-        if (found.Outside >= Outside) return null;
-        if (found.Bucket is not { } bucket) return []; // past the last record
-        var score = byDay ? (bucket >> SqlTally.DayBits) - 1 : bucket - 1;
-        var dayStart = byDay ? SqlTally.DayStart(SqlTally.DayOfAllKey(bucket)) : 0;
-        var ahead = found.Before;
-        if (found.Outside > 0)
+        const int top = SqlTally.Levels - 1;
+        long outside, bucket, ahead;
+        if (engine.InProcess)
         {
-            var c = new SqlStatement();
-            var before = byDay
-                ? $"hiscore > {c.P(score)} OR (hiscore = {c.P(score)} AND hiscoredate < {c.P(SqlTally.Text(dayStart))})"
-                : $"hiscore > {c.P(score)}";
-            ahead -= await session.LongAsync(c.Add("SELECT CAST(" + OutsideAll(c, b, before).Matching + " AS BIGINT)"), ct);
+            var o = new SqlStatement();
+            outside = await session.LongAsync(o.Add($"SELECT CAST({OutsideAll(o, b, "TRUE").Probe} AS BIGINT)"), ct);
+            if (outside >= Outside) return null;
+            if (await SqlTally.WalkInStepsAsync(session, engine.TallySource, SqlSchema.BoardAll, top, bottom, 0, SqlTally.Fan, q.Skip, ct) is not { } pick)
+                return []; // past the last record
+            (bucket, ahead) = pick;
+            if (outside > 0)
+            {
+                var c = new SqlStatement();
+                var (score, dayStart) = (c.P(AllScore(bucket, byDay)), c.P(SqlTally.Text(AllDayStart(bucket, byDay))));
+                ahead -= await session.LongAsync(c.Add("SELECT CAST(" + OutsideAll(c, b, AheadOf(score, dayStart, byDay)).Matching + " AS BIGINT)"), ct);
+            }
+        }
+        else
+        {
+            // One statement: the records outside the bound, the walk, and those of them ahead of where it ends.
+            var s = new SqlStatement();
+            var walk = SqlTally.Walk(s, engine.TallySource, SqlSchema.BoardAll.ToString(System.Globalization.CultureInfo.InvariantCulture), top, bottom, 0, SqlTally.Fan, s.P((long)q.Skip));
+            var score = byDay ? $"(pick.bucket / {1L << SqlTally.DayBits} - 1)" : "(pick.bucket - 1)";
+            var dayStart = $"CAST({SqlTally.CodeBase} + ({SqlTally.MaxDay} - pick.bucket % {1L << SqlTally.DayBits} - 1) * {TimeSpan.TicksPerDay} + {SqlTally.DayOffset} AS TEXT)";
+            var (probe, matching) = OutsideAll(s, b, AheadOf(score, dayStart, byDay));
+            s.Add($"WITH RECURSIVE pr AS (SELECT CAST({probe} AS BIGINT) AS outside), {walk}, pick AS (SELECT bucket, before FROM walk WHERE level = {bottom}) " +
+                $"SELECT pr.outside, pick.bucket, pick.before - CASE WHEN pr.outside > 0 THEN CAST({matching} AS BIGINT) ELSE 0 END FROM pr LEFT JOIN pick ON 1 = 1");
+            var found = (await session.RowsAsync(s, r => (Outside: r.GetInt64(0), Bucket: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Ahead: r.IsDBNull(2) ? 0 : r.GetInt64(2)), ct))[0];
+            if (found.Outside >= Outside) return null;
+            if (found.Bucket is not { } at) return []; // past the last record
+            (outside, bucket, ahead) = (found.Outside, at, found.Ahead);
         }
         var skip = q.Skip - ahead;
         var p = new SqlStatement();
-        var n = p.P(skip + q.Limit);
         var conds = Where(p, q.Where, " AND ");
-        if (byDay)
-            p.Add($"SELECT {Cols} FROM (SELECT * FROM (SELECT {Cols}, seq FROM ranking WHERE hiscore = {p.P(score)} AND hiscoredate >= {p.P(SqlTally.Text(dayStart))}{conds} " +
-                $"ORDER BY hiscoredate ASC, seq ASC LIMIT {n}) a UNION ALL SELECT * FROM (SELECT {Cols}, seq FROM ranking WHERE hiscore < {p.P(score)}{conds} " +
-                $"ORDER BY {Order(q)} LIMIT {n}) b) u ORDER BY {Order(q)} LIMIT {p.P((long)q.Limit)} OFFSET {p.P(skip)}");
-        else
-            p.Add($"SELECT {Cols} FROM ranking WHERE hiscore <= {p.P(score)}{conds} ORDER BY {Order(q)} LIMIT {p.P((long)q.Limit)} OFFSET {p.P(skip)}");
+        var top1 = p.P(AllScore(bucket, byDay));
+        if (!byDay)
+        {
+            p.Add($"SELECT {Cols} FROM ranking WHERE hiscore <= {top1}{conds} ORDER BY {Order(q)} LIMIT {p.P((long)q.Limit)} OFFSET {p.P(skip)}");
+            return await session.RowsAsync(p, Row, ct);
+        }
+        var (n, limit, offset) = (p.P(skip + q.Limit), p.P((long)q.Limit), p.P(skip));
+        p.Add(engine.MergedPage(
+            $"SELECT {Cols}, seq FROM ranking WHERE hiscore = {top1} AND hiscoredate >= {p.P(SqlTally.Text(AllDayStart(bucket, byDay)))}{conds}",
+            $"SELECT {Cols}, seq FROM ranking WHERE hiscore < {top1}{conds}", Order(q), n, limit, offset));
         return await session.RowsAsync(p, Row, ct);
     }
+
+    /// <summary>The score of an all-time bucket at the walk's bottom level, and the start of its day (by day).</summary>
+    private static long AllScore(long bucket, bool byDay) => byDay ? (bucket >> SqlTally.DayBits) - 1 : bucket - 1;
+
+    private static long AllDayStart(long bucket, bool byDay) => byDay ? SqlTally.DayStart(SqlTally.DayOfAllKey(bucket)) : 0;
+
+    /// <summary>The records ahead of the start of a bucket: a higher score, or by day the same score on an earlier day.</summary>
+    private static string AheadOf(string score, string dayStart, bool byDay) =>
+        byDay ? $"hiscore > {score} OR (hiscore = {score} AND hiscoredate < {dayStart})" : $"hiscore > {score}";
 
     /// <summary>
     /// A page of the today board from the start of a day on: the day's records, then those dated in later days
@@ -262,40 +287,62 @@ public sealed partial class SqlRankingStore
         long? below = null;
         if (q.Skip >= SeekFromSkip && lo == SqlTally.DayStart(day) && b.DHi is null)
         {
-            var s = new SqlStatement();
-            var later = $"(SELECT score FROM ranking WHERE scoreday > {s.P(day - 1)} ORDER BY scoreday LIMIT {Outside}) o";
-            var rank = $"({s.P((long)q.Skip)} - (SELECT later FROM pr) - 1)";
-            var seek = SqlTally.Seek(s, engine.TallySource, "1", SqlTally.DayLevel, 0, day, day + 1, rank);
-            s.Add($"WITH pr AS (SELECT CAST((SELECT count(*) FROM {later}) AS BIGINT) AS later), {seek} " +
-                "SELECT pr.later, CAST(t0.bucket AS BIGINT), CAST(t0.before AS BIGINT) FROM pr LEFT JOIN t0 ON 1 = 1");
-            var found = (await session.RowsAsync(s, r => (Later: r.GetInt64(0), Bucket: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Before: r.IsDBNull(2) ? 0 : r.GetInt64(2)), ct))[0];
-            if (found.Later < Outside)
+            // The records of later days are counted first; the rank among the day's own then lies no lower than the
+            // skip less all of them, and those with a higher score than where the walk ends come before it.
+            string Later(SqlStatement x) => $"(SELECT score FROM ranking WHERE scoreday > {x.P(day - 1)} ORDER BY scoreday LIMIT {Outside}) o";
+            long later;
+            (long Bucket, long Ahead)? found = null;
+            if (engine.InProcess)
             {
-                if (found.Bucket is { } bucket)
+                var l = new SqlStatement();
+                later = await session.LongAsync(l.Add($"SELECT CAST(count(*) AS BIGINT) FROM {Later(l)}"), ct);
+                if (later < Outside && await SqlTally.WalkInStepsAsync(session, engine.TallySource, SqlSchema.BoardToday, SqlTally.DayLevel, 0, day, day + 1,
+                        q.Skip - later - 1, ct) is { } pick)
                 {
-                    var score = (bucket & SqlTally.ScoreMask) - 1;
-                    var ahead = found.Before;
-                    if (found.Later > 0)
+                    var ahead = pick.Before;
+                    if (later > 0)
                     {
                         var c = new SqlStatement();
-                        c.Add($"SELECT CAST(count(*) AS BIGINT) FROM (SELECT score FROM ranking WHERE scoreday > {c.P(day - 1)} ORDER BY scoreday LIMIT {Outside}) o WHERE score > {c.P(score)}");
-                        ahead += await session.LongAsync(c, ct);
+                        ahead += await session.LongAsync(c.Add($"SELECT CAST(count(*) AS BIGINT) FROM {Later(c)} WHERE score > {c.P(TodayScore(pick.Bucket))}"), ct);
                     }
-                    skip = q.Skip - ahead;
-                    below = score;
+                    found = (pick.Bucket, ahead);
                 }
-                else if (q.Skip - found.Later - 1 >= 0) return []; // past the last record
+            }
+            else
+            {
+                var s = new SqlStatement();
+                var laterRows = Later(s);
+                var walk = SqlTally.Walk(s, engine.TallySource, SqlSchema.BoardToday.ToString(System.Globalization.CultureInfo.InvariantCulture), SqlTally.DayLevel, 0,
+                    day, day + 1, $"({s.P((long)q.Skip)} - (SELECT later FROM pr) - 1)");
+                s.Add($"WITH RECURSIVE pr AS (SELECT CAST((SELECT count(*) FROM {laterRows}) AS BIGINT) AS later), {walk}, " +
+                    "pick AS (SELECT bucket, before FROM walk WHERE level = 0) " +
+                    $"SELECT pr.later, pick.bucket, pick.before + CASE WHEN pr.later > 0 THEN CAST((SELECT count(*) FROM {laterRows} " +
+                    $"WHERE score > pick.bucket % {1L << SqlTally.ScoreBits} - 1) AS BIGINT) ELSE 0 END FROM pr LEFT JOIN pick ON 1 = 1");
+                var row = (await session.RowsAsync(s, r => (Later: r.GetInt64(0), Bucket: r.IsDBNull(1) ? (long?)null : r.GetInt64(1), Ahead: r.IsDBNull(2) ? 0 : r.GetInt64(2)), ct))[0];
+                later = row.Later;
+                if (row.Bucket is { } at) found = (at, row.Ahead);
+            }
+            if (later < Outside)
+            {
+                if (found is { } f)
+                {
+                    skip = q.Skip - f.Ahead;
+                    below = TodayScore(f.Bucket);
+                }
+                else if (q.Skip - later - 1 >= 0) return []; // past the last record
             }
         }
         var p = new SqlStatement();
-        var n = p.P(skip + q.Limit);
+        var (n, limit, offset) = (p.P(skip + q.Limit), p.P((long)q.Limit), p.P(skip));
         var conds = Where(p, q.Where, " AND ") + (below is { } top ? $" AND score <= {p.P(top)}" : "");
         var laterDays = $"scoreday > {p.P(day - 1)}" + (b.DHi is { } hi ? $" AND scoreday <= {p.P(SqlTally.DayOf(hi - 1) - 1)}" : "");
-        p.Add($"SELECT {Cols} FROM (SELECT * FROM (SELECT {Cols}, seq FROM ranking WHERE scoreday = {p.P(day - 1)}{conds} ORDER BY {Order(q)} LIMIT {n}) a " +
-            $"UNION ALL SELECT * FROM (SELECT {Cols}, seq FROM ranking WHERE {laterDays}{conds} ORDER BY {Order(q)} LIMIT {n}) b) u " +
-            $"ORDER BY {Order(q)} LIMIT {p.P((long)q.Limit)} OFFSET {p.P(skip)}");
+        p.Add(engine.MergedPage($"SELECT {Cols}, seq FROM ranking WHERE scoreday = {p.P(day - 1)}{conds}",
+            $"SELECT {Cols}, seq FROM ranking WHERE {laterDays}{conds}", Order(q), n, limit, offset));
         return await session.RowsAsync(p, Row, ct);
     }
+
+    /// <summary>The score of a today bucket at the tally's bottom level.</summary>
+    private static long TodayScore(long bucket) => (bucket & SqlTally.ScoreMask) - 1;
 
     private static string Order(RankingQuery q) =>
         string.Join(", ", q.Order.Select(o => $"{RankingRules.KeyOf(o.Key).Column} {(o.Descending ? "DESC" : "ASC")}").Append("seq ASC"));

@@ -78,27 +78,53 @@ internal static class SqlTally
     }
 
     /// <summary>
-    /// SQL that walks the board's buckets from level <paramref name="top"/> (those in [ta, tz) there) down to
-    /// <paramref name="bottom"/>, at each level picking the bucket in which the record of rank <paramref name="rank"/>
-    /// (0 first, keys descending) lies: the CTEs named t{level}, each one row of its bucket and the records before it.
+    /// SQL for a recursive CTE <c>walk(level, bucket, before)</c> that goes down the board's buckets from level
+    /// <paramref name="top"/> (those in [ta, tz) there) to <paramref name="bottom"/>, at each level taking the bucket
+    /// in which the record of rank <paramref name="rank"/> (0 first, keys descending) lies, with the records before
+    /// it: one row per level, none past the last record. One statement, each level one index range of at most
+    /// <see cref="Fan"/> buckets joined to the pick above it (the statement needs LATERAL, which SQLite lacks; there
+    /// <see cref="WalkInStepsAsync"/> takes one statement per level, which costs nothing to send in process).
     /// </summary>
-    public static string Seek(SqlStatement s, string source, string board, int top, int bottom, long ta, long tz, string rank)
+    public static string Walk(SqlStatement s, string source, string board, int top, int bottom, long ta, long tz, string rank)
     {
-        // Each level joins the one pick above it, so the statement grows (and is planned) linearly with the levels.
-        var ctes = new List<string>();
+        var (a, z) = (s.P(ta), s.P(tz));
+        return $"walk(level, bucket, before) AS (SELECT {top + 1}, CAST(-1 AS BIGINT), CAST(0 AS BIGINT) UNION ALL " +
+            "SELECT w.level - 1, p.bucket, p.before FROM walk w CROSS JOIN LATERAL (" +
+            $"SELECT g.bucket, w.before + CAST(SUM(g.n) OVER (ORDER BY g.bucket DESC) AS BIGINT) - g.n AS before, g.n FROM (" +
+            $"SELECT t.bucket, CAST(SUM(t.n) AS BIGINT) AS n FROM {source} AS t WHERE t.board = {board} AND t.level = w.level - 1 " +
+            $"AND t.bucket >= CASE WHEN w.level > {top} THEN {a} ELSE w.bucket * {Fan} END " +
+            $"AND t.bucket < CASE WHEN w.level > {top} THEN {z} ELSE (w.bucket + 1) * {Fan} END GROUP BY t.bucket) g) p " +
+            $"WHERE w.level > {bottom} AND p.before <= {rank} AND p.before + p.n > {rank})";
+    }
+
+    /// <summary>
+    /// What <see cref="Walk"/> finds, a level at a time: the bucket at <paramref name="bottom"/> in which the record of
+    /// rank <paramref name="rank"/> lies and the records before it, or null past the last record.
+    /// </summary>
+    public static async Task<(long Bucket, long Before)?> WalkInStepsAsync(SqlSession session, string source, int board, int top, int bottom,
+        long ta, long tz, long rank, CancellationToken cancel)
+    {
+        if (rank < 0) return null;
+        long before = 0, bucket = -1;
         for (var level = top; level >= bottom; level--)
         {
-            var buckets = level == top
-                ? $"SELECT bucket, SUM(n) AS n, 0 AS base FROM {source} AS tally WHERE board = {board} AND level = {level} " +
-                  $"AND bucket >= {s.P(ta)} AND bucket < {s.P(tz)} GROUP BY bucket"
-                : $"SELECT x.bucket AS bucket, SUM(x.n) AS n, MIN(t.before) AS base FROM t{level + 1} t JOIN {source} AS x ON x.board = {board} AND x.level = {level} " +
-                  $"AND x.bucket >= t.bucket * {Fan} AND x.bucket < (t.bucket + 1) * {Fan} GROUP BY x.bucket";
-            ctes.Add($"l{level} AS (SELECT bucket, n, base + SUM(n) OVER (ORDER BY bucket DESC) - n AS before FROM ({buckets}) g)");
-            // Materialized: a pick left inline may be evaluated again for every row of the level below it, and so on
-            // down; at most one row, as LIMIT tells the planner, which would otherwise join whole levels to it.
-            ctes.Add($"t{level} AS MATERIALIZED (SELECT bucket, before FROM l{level} WHERE before <= {rank} AND before + n > {rank} LIMIT 1)");
+            var s = new SqlStatement();
+            s.Add($"SELECT bucket, CAST(SUM(n) AS BIGINT) FROM {source} AS t WHERE board = {s.P((long)board)} AND level = {s.P((long)level)} " +
+                $"AND bucket >= {s.P(level == top ? ta : bucket * Fan)} AND bucket < {s.P(level == top ? tz : (bucket + 1) * Fan)} GROUP BY bucket ORDER BY bucket DESC");
+            var rows = await session.RowsAsync(s, r => (Bucket: r.GetInt64(0), N: r.GetInt64(1)), cancel);
+            var picked = false;
+            foreach (var (b, n) in rows)
+            {
+                if (before + n > rank)
+                {
+                    (bucket, picked) = (b, true);
+                    break;
+                }
+                before += n;
+            }
+            if (!picked) return null;
         }
-        return string.Join(", ", ctes);
+        return (bucket, before);
     }
 
     /// <summary>The net change per bucket of moving records' keys, in one order for every writer.</summary>

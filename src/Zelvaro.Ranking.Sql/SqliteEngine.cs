@@ -108,6 +108,13 @@ internal sealed class SqliteEngine(string path) : SqlEngine
 
     public override string LockRow => "";
 
+    public override bool InProcess => true;
+
+    // SQLite merges the arms of a compound select as they come from the index, stopping at the page; the arms as
+    // subqueries would each be sorted again, all their rows (a deep page among many equal scores took six times longer).
+    public override string MergedPage(string a, string b, string order, string n, string limit, string offset) =>
+        $"{a} UNION ALL {b} ORDER BY {order} LIMIT {limit} OFFSET {offset}";
+
     public override bool BatchIsAtomic => false;
 
     public override string TallySource => "ranking_tally";

@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Zelvaro.Ranking;
 using Zelvaro.Ranking.Sql;
-using Zelvaro.RankingServer;
 
 namespace Zelvaro.Bench.Ranking;
 
 /// <summary>
-/// The ranking server on a loopback port over a million records, loaded by several clients with the board's mix:
-/// first pages, My Position's two counts, the own page, the today count and score updates. Per engine (SQLite, then
+/// The ranking server, started as a process of its own on a loopback port over a million records, loaded by several
+/// clients with the board's mix: first pages, My Position's two counts, the own page, the today count and score
+/// updates. Per engine (SQLite, then
 /// PostgreSQL when ZELVARO_TEST_POSTGRES or --postgres CONNECTION names one): the mix with updates at 16 clients;
 /// then viewers of the web board, its pages and players' pages; then, for each client count, the reads alone
 /// through the server and the same reads run bare (the store's own statements straight through ADO.NET, each
@@ -16,7 +16,7 @@ namespace Zelvaro.Bench.Ranking;
 /// </summary>
 internal static class RankingBench
 {
-    private const int Records = 1_000_000;
+    internal const int Records = 1_000_000;
     private const int MixClients = 16;
     private const int CreateClients = 64;
 
@@ -93,66 +93,56 @@ internal static class RankingBench
         using (var store = await open()) await store.BulkFillAsync(fill.Records());
         Console.WriteLine(string.Create(Inv, $"-- {engine}: filled in {clock.Elapsed.TotalSeconds:F1} s"));
 
-        settings["Urls"] = "http://127.0.0.1:0";
         settings["RateLimit:ReadPermits"] = int.MaxValue.ToString(Inv);
         settings["RateLimit:WritePermits"] = int.MaxValue.ToString(Inv);
-        settings["Logging:LogLevel:Default"] = "Warning";
         // The store's speed: the scores of the load are not replayed (the verify benchmark weighs that).
         settings["Scores:Verify"] = "off";
-        var app = await RankingServerApp.BuildAsync([], settings);
-        await app.StartAsync();
+        // The server in a process of its own, so that the load's clients take nothing of its runtime.
+        await using var host = await ServerProcess.StartAsync(settings);
         // The bare runs read the same database through a store of their own.
         using var bare = await open();
-        try
+        var address = host.Address;
+        Task<IRankingStore> Server(int _) => Task.FromResult<IRankingStore>(new RawHttpStore(address));
+        Task<IRankingStore> Bare(int _) => BareStore.OpenAsync(bare).ContinueWith(t => (IRankingStore)t.Result, TaskScheduler.Default);
+        Task<LoadResult> Mix(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: true);
+        Task<LoadResult> Reads(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: false);
+
+        await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(2), Server, Mix); // warm-up
+        var mix = await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(plan.MixSeconds), Server, Mix);
+        mix.PrintKinds();
+        Console.WriteLine(string.Create(Inv,
+            $"{engine}: {mix.Requests.Count} requests, {mix.Errors} errors; last-ranked player's my position p99 {LoadResult.P99(mix.LastRanked):F1} ms"));
+        Console.WriteLine(string.Create(Inv,
+            $"ranking server: {mix.Rate:F0} requests/s, p99 {LoadResult.P99(mix.Requests):F1} ms, my position p99 {LoadResult.P99(mix.MyPosition):F1} ms at {fill.Count} records"));
+        await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(2)); // warm-up
+        var web = await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(plan.MixSeconds));
+        Console.WriteLine(string.Create(Inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
+        Console.WriteLine(string.Create(Inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
+
+        await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(1), Bare, Reads); // the bare path's warm-up
+        foreach (var clients in plan.Clients)
         {
-            var address = RankingServerApp.AddressOf(app);
-            Task<IRankingStore> Server(int _) => Task.FromResult<IRankingStore>(new RawHttpStore(address));
-            Task<IRankingStore> Bare(int _) => BareStore.OpenAsync(bare).ContinueWith(t => (IRankingStore)t.Result, TaskScheduler.Default);
-            Task<LoadResult> Mix(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: true);
-            Task<LoadResult> Reads(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: false);
-
-            await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(2), Server, Mix); // warm-up
-            var mix = await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(plan.MixSeconds), Server, Mix);
-            mix.PrintKinds();
-            Console.WriteLine(string.Create(Inv,
-                $"{engine}: {mix.Requests.Count} requests, {mix.Errors} errors; last-ranked player's my position p99 {LoadResult.P99(mix.LastRanked):F1} ms"));
-            Console.WriteLine(string.Create(Inv,
-                $"ranking server: {mix.Rate:F0} requests/s, p99 {LoadResult.P99(mix.Requests):F1} ms, my position p99 {LoadResult.P99(mix.MyPosition):F1} ms at {fill.Count} records"));
-            await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(2)); // warm-up
-            var web = await WebBoardLoad.Run(fill, address, TimeSpan.FromSeconds(plan.MixSeconds));
-            Console.WriteLine(string.Create(Inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
-            Console.WriteLine(string.Create(Inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
-
-            await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(1), Bare, Reads); // the bare path's warm-up
-            foreach (var clients in plan.Clients)
+            // Server and bare in turns under the same conditions, so that the machine's other load falls on both.
+            var server = new List<LoadResult>();
+            var direct = new List<LoadResult>();
+            for (var round = 0; round < plan.Rounds; round++)
             {
-                // Server and bare in turns under the same conditions, so that the machine's other load falls on both.
-                var server = new List<LoadResult>();
-                var direct = new List<LoadResult>();
-                for (var round = 0; round < plan.Rounds; round++)
-                {
-                    server.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Server, Reads));
-                    direct.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Bare, Reads));
-                }
-                var s = LoadResult.Merge(server, server.Sum(r => r.Seconds));
-                var b = LoadResult.Merge(direct, direct.Sum(r => r.Seconds));
-                Console.WriteLine(string.Create(Inv,
-                    $"   reads at {clients} clients: server {s.Rate:F0} requests/s (rounds {string.Join(" ", server.Select(r => r.Rate.ToString("F0", Inv)))}), " +
-                    $"p50 {LoadResult.P50(s.Requests):F2} ms, p99 {LoadResult.P99(s.Requests):F1} ms, {s.Errors} errors; " +
-                    $"bare {b.Rate:F0} requests/s (rounds {string.Join(" ", direct.Select(r => r.Rate.ToString("F0", Inv)))}), " +
-                    $"p50 {LoadResult.P50(b.Requests):F2} ms, p99 {LoadResult.P99(b.Requests):F1} ms"));
-                Console.WriteLine(string.Create(Inv, $"bare database: {b.Rate:F0} requests/s, server/bare {s.Rate / b.Rate:F2} at {clients} clients"));
+                server.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Server, Reads));
+                direct.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Bare, Reads));
             }
-
-            var creates = await RankingLoad.RunAsync(CreateClients, TimeSpan.FromSeconds(plan.CreateSeconds), Server, RankingLoad.Creates);
+            var s = LoadResult.Merge(server, server.Sum(r => r.Seconds));
+            var b = LoadResult.Merge(direct, direct.Sum(r => r.Seconds));
             Console.WriteLine(string.Create(Inv,
-                $"creates at {CreateClients} clients: {creates.Rate:F0} requests/s, p50 {LoadResult.P50(creates.Requests):F1} ms, " +
-                $"p99 {LoadResult.P99(creates.Requests):F1} ms, max {LoadResult.Max(creates.Requests):F0} ms, {creates.Errors} errors"));
+                $"   reads at {clients} clients: server {s.Rate:F0} requests/s (rounds {string.Join(" ", server.Select(r => r.Rate.ToString("F0", Inv)))}), " +
+                $"p50 {LoadResult.P50(s.Requests):F2} ms, p99 {LoadResult.P99(s.Requests):F1} ms, {s.Errors} errors; " +
+                $"bare {b.Rate:F0} requests/s (rounds {string.Join(" ", direct.Select(r => r.Rate.ToString("F0", Inv)))}), " +
+                $"p50 {LoadResult.P50(b.Requests):F2} ms, p99 {LoadResult.P99(b.Requests):F1} ms"));
+            Console.WriteLine(string.Create(Inv, $"bare database: {b.Rate:F0} requests/s, server/bare {s.Rate / b.Rate:F2} at {clients} clients"));
         }
-        finally
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
+
+        var creates = await RankingLoad.RunAsync(CreateClients, TimeSpan.FromSeconds(plan.CreateSeconds), Server, RankingLoad.Creates);
+        Console.WriteLine(string.Create(Inv,
+            $"creates at {CreateClients} clients: {creates.Rate:F0} requests/s, p50 {LoadResult.P50(creates.Requests):F1} ms, " +
+            $"p99 {LoadResult.P99(creates.Requests):F1} ms, max {LoadResult.Max(creates.Requests):F0} ms, {creates.Errors} errors"));
     }
 }

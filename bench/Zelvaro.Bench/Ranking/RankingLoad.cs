@@ -72,7 +72,10 @@ internal static class RankingLoad
         {
             var started = Stopwatch.GetTimestamp();
             var until = started + (long)(length.TotalSeconds * Stopwatch.Frequency);
-            var runs = await Task.WhenAll(stores.Select((s, i) => Task.Run(() => client(s, i, until))));
+            // Each client on a thread of its own: a store whose calls block (the raw HTTP client, SQLite) then takes no
+            // thread from the pool that the asynchronous ones' continuations run on.
+            var runs = await Task.WhenAll(stores.Select((s, i) =>
+                Task.Factory.StartNew(() => client(s, i, until), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap()));
             return LoadResult.Merge(runs, Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
         finally

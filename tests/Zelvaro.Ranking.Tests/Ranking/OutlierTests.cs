@@ -59,10 +59,20 @@ public class OutlierTests
             }
             var board = on.OrderByDescending(Score).ThenBy(Date, StringComparer.Ordinal).Select(o => (Score(o), Date(o))).ToList();
             Assert.InRange(board.Count, 300, 410);
-            foreach (var skip in new[] { 0, 255, 256, 290, board.Count - 9, board.Count - 1, board.Count })
+            // Also pages that start within a score that records outside the bound, or of later days, hold too.
+            var within = new long[] { 0, 1, 5, 7, 20 }.Select(x => on.Count(o => Score(o) > x) + 1).Where(k => k >= 256 && k < board.Count).ToList();
+            Assert.NotEmpty(within);
+            foreach (var skip in new[] { 0, 255, 256, 290, board.Count - 9, board.Count - 1, board.Count }.Concat(within))
             {
                 var page = await store.QueryAsync(Board(key, bound, 8, skip));
                 Assert.True(board.Skip(skip).Take(8).SequenceEqual(page.Select(o => (Score(o), Date(o)))), $"{key} page at {skip}");
+            }
+            // By the score alone, ties in the order the records were made (the list's order), past a record outside the bound.
+            var byScore = on.OrderByDescending(Score).Select(o => o.Name).ToList();
+            foreach (var skip in new[] { 256, 290, byScore.Count - 1 }.Concat(within))
+            {
+                var page = await store.QueryAsync(new RankingQuery([Where(key + "date", RankingOp.Gte, bound)], [new(key, true)], 8, skip));
+                Assert.True(byScore.Skip(skip).Take(8).SequenceEqual(page.Select(o => o.Name)), $"{key} page by score alone at {skip}");
             }
         }
     }

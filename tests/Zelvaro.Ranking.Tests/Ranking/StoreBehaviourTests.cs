@@ -79,6 +79,11 @@ public class StoreBehaviourTests
         var all = made.OrderByDescending(r => r.Hiscore).ThenBy(r => r.Date, StringComparer.Ordinal).ThenBy(r => r.Order).Select(r => r.Name).ToList();
         foreach (var skip in new[] { 0, 255, 256, 263, 290, 296, 304 })
             Assert.Equal(all.Skip(skip).Take(8), await NamesAsync(s.Store, Board("hiscore", Bound1900, 8, skip)));
+        // By the score alone: ties in the order the records were made.
+        var byScore = made.OrderByDescending(r => r.Hiscore).ThenBy(r => r.Order).Select(r => r.Name).ToList();
+        foreach (var skip in new[] { 256, 290, 304 })
+            Assert.Equal(byScore.Skip(skip).Take(8),
+                await NamesAsync(s.Store, new RankingQuery([Where("hiscoredate", RankingOp.Gte, Bound1900)], [new("hiscore", true)], 8, skip)));
 
         // A bound that leaves records out: the plain path must give the same as the sorted list.
         var today = made.Where(r => string.CompareOrdinal(r.ScoreDate, At(1)) >= 0)
