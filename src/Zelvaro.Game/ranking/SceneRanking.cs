@@ -104,9 +104,9 @@ public sealed partial class SceneRanking : Component
         var input = World.Input;
         if (input.GetKeyDown(Key.Left)) btnLeft.Press();
         else if (input.GetKeyDown(Key.Right)) btnRight.Press();
-        else if (input.GetKeyDown(Key.A)) btnAll.Press();
-        else if (input.GetKeyDown(Key.T)) btnToday.Press();
-        else if (input.GetKeyDown(Key.M)) btnMyPosition.Press();
+        else if (input.GetKeyDown(Key.A) || input.GetKeyDown(Key.Up)) btnAll.Press();
+        else if (input.GetKeyDown(Key.T) || input.GetKeyDown(Key.Down)) btnToday.Press();
+        else if (input.GetKeyDown(Key.M) || input.GetKeyDown(Key.Enter)) btnMyPosition.Press();
         else if (input.GetKeyDown(Key.E)) btnEdit.Press();
         else if (input.GetKeyDown(Key.C)) btnClose.Press();
     }

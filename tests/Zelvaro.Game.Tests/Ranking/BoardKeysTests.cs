@@ -16,6 +16,11 @@ public class BoardKeysTests
     [InlineData(new[] { Key.T, Key.A }, "hiscore", 0, null)]
     [InlineData(new[] { Key.A }, "hiscore", 0, null)]
     [InlineData(new[] { Key.M }, "hiscore", 14, null)]
+    // The arrows and Enter, which the pad's D-pad and A press: a board that goes without the keyboard's letters.
+    [InlineData(new[] { Key.Down }, "score", 0, null)]
+    [InlineData(new[] { Key.Down, Key.Up }, "hiscore", 0, null)]
+    [InlineData(new[] { Key.Up }, "hiscore", 0, null)]
+    [InlineData(new[] { Key.Enter }, "hiscore", 14, null)]
     [InlineData(new[] { Key.E }, "hiscore", 0, "Name")]
     [InlineData(new[] { Key.C }, "hiscore", 0, "Title")]
     public void Each_key_does_what_its_button_does(Key[] keys, string board, int cursor, string? next)
@@ -31,7 +36,7 @@ public class BoardKeysTests
         }
         Assert.Equal(board, s.typeName);
         Assert.Equal(cursor, s.cursor);
-        var pressedNothing = keys is [Key.Left] or [Key.A]; // Left on page one and All on the all-time board are off
+        var pressedNothing = keys is [Key.Left] or [Key.A] or [Key.Up]; // Left on page one and All on the all-time board are off
         Assert.Equal(pressedNothing, !g.Audio.Cues("se").Any());
         if (next == null) return;
         Assert.Equal(next == "Name" ? "Start" : "Damage", g.Audio.Cues("se").Last());
@@ -46,7 +51,7 @@ public class BoardKeysTests
         Register(g, "ME", 1, Code(2, 12));
         var s = OpenBoard(g);
         MenuTestKit.PressKey(g, Key.Right);
-        foreach (var k in new[] { Key.Right, Key.T, Key.M, Key.E, Key.C })
+        foreach (var k in new[] { Key.Right, Key.T, Key.M, Key.E, Key.C, Key.Down, Key.Enter })
             MenuTestKit.PressKey(g, k);
         Assert.Single(g.Cloud.Pending);
         Settle(g);
