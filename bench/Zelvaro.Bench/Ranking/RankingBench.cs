@@ -103,9 +103,7 @@ internal static class RankingBench
         using var bare = await open();
         var address = host.Address;
         Task<IRankingStore> Server(int _) => Task.FromResult<IRankingStore>(new RawHttpStore(address));
-        Task<IRankingStore> Bare(int _) => BareStore.OpenAsync(bare).ContinueWith(t => (IRankingStore)t.Result, TaskScheduler.Default);
         Task<LoadResult> Mix(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: true);
-        Task<LoadResult> Reads(IRankingStore s, int i, long until) => RankingLoad.Visits(fill, s, i, until, updates: false);
 
         await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(2), Server, Mix); // warm-up
         var mix = await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(plan.MixSeconds), Server, Mix);
@@ -119,7 +117,14 @@ internal static class RankingBench
         Console.WriteLine(string.Create(Inv, $"{engine}: {web.Pages} pages, {web.Errors} errors"));
         Console.WriteLine(string.Create(Inv, $"web board: {web.Pages / web.Seconds:F0} pages/s, p99 {web.P99:F1} ms at {fill.Count} records"));
 
-        await RankingLoad.RunAsync(MixClients, TimeSpan.FromSeconds(1), Bare, Reads); // the bare path's warm-up
+        // The board's reads of many visits, recorded once, then sent as they are: to the server over raw sockets
+        // (nothing parsed, as an outside load generator sends them) and straight through ADO.NET, the very same list.
+        var lines = await RankingTools.RecordVisitsAsync(bare, fill, MixClients, plan.RoundSeconds);
+        var requests = lines.Select(RankingTools.Parse).ToArray();
+        var kinds = requests.Select(r => r.Kind).ToArray();
+        var raw = RawReplay.Encode(address, lines);
+        await RawReplay.RunAsync(address, raw, kinds, MixClients, TimeSpan.FromSeconds(1)); // warm-up
+        await RankingTools.BareRunAsync(bare, requests, MixClients, 1);
         foreach (var clients in plan.Clients)
         {
             // Server and bare in turns under the same conditions, so that the machine's other load falls on both.
@@ -127,8 +132,8 @@ internal static class RankingBench
             var direct = new List<LoadResult>();
             for (var round = 0; round < plan.Rounds; round++)
             {
-                server.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Server, Reads));
-                direct.Add(await RankingLoad.RunAsync(clients, TimeSpan.FromSeconds(plan.RoundSeconds), Bare, Reads));
+                server.Add(await RawReplay.RunAsync(address, raw, kinds, clients, TimeSpan.FromSeconds(plan.RoundSeconds)));
+                direct.Add(await RankingTools.BareRunAsync(bare, requests, clients, plan.RoundSeconds));
             }
             var s = LoadResult.Merge(server, server.Sum(r => r.Seconds));
             var b = LoadResult.Merge(direct, direct.Sum(r => r.Seconds));

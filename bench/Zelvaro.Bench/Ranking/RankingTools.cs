@@ -56,15 +56,46 @@ internal static class RankingTools
         await store.BulkFillAsync(fill.Records());
         Console.WriteLine(string.Create(Inv, $"filled {fill.Count} records in {clock.Elapsed.TotalSeconds:F1} s"));
 
-        // The visits of 16 clients for a while, each request written down with the answer's effect on the next
-        // (the own page's skip comes from the counts before it).
-        var recorders = Enumerable.Range(0, 16).Select(_ => new RecordingStore(store)).ToArray();
-        var until = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
-        await Task.WhenAll(recorders.Select((r, i) => Task.Run(() => RankingLoad.Visits(fill, r, i, until, updates: false))));
-        var lines = recorders.SelectMany(r => r.Lines).ToList();
+        var lines = await RecordVisitsAsync(store, fill, 16, 10);
         await File.WriteAllLinesAsync(requests, lines);
         Console.WriteLine($"wrote {lines.Count} requests to {requests}");
         return 0;
+    }
+
+    /// <summary>
+    /// The visits of <paramref name="clients"/> clients for a while, each request written down (path, tab, body) with
+    /// the answer's effect on the next (the own page's skip comes from the counts before it).
+    /// </summary>
+    internal static async Task<List<string>> RecordVisitsAsync(IRankingStore store, RankingFill fill, int clients, double seconds)
+    {
+        var recorders = Enumerable.Range(0, clients).Select(_ => new RecordingStore(store)).ToArray();
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        await Task.WhenAll(recorders.Select((r, i) => Task.Run(() => RankingLoad.Visits(fill, r, i, until, updates: false))));
+        return [.. recorders.SelectMany(r => r.Lines)];
+    }
+
+    /// <summary>The requests run straight through ADO.NET, each of <paramref name="clients"/> clients on a connection and a thread of its own.</summary>
+    internal static async Task<LoadResult> BareRunAsync(SqlRankingStore store, Request[] requests, int clients, double seconds)
+    {
+        var sessions = await Task.WhenAll(Enumerable.Range(0, clients).Select(async _ => (IRankingStore)await BareStore.OpenAsync(store)));
+        try
+        {
+            return await RunAsync(sessions, requests, seconds);
+        }
+        finally
+        {
+            foreach (var s in sessions) (s as IDisposable)?.Dispose();
+        }
+    }
+
+    private static async Task<LoadResult> RunAsync(IRankingStore[] sessions, Request[] requests, double seconds)
+    {
+        var n = sessions.Length;
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        var started = Stopwatch.GetTimestamp();
+        var runs = await Task.WhenAll(sessions.Select((s, i) => Task.Factory.StartNew(() => Replay(s, requests, i * requests.Length / n, until),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap()));
+        return LoadResult.Merge(runs, Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 
     private static async Task<int> Visits(string url, int clients, double seconds)
@@ -91,11 +122,7 @@ internal static class RankingTools
                     : await Task.WhenAll(Enumerable.Range(0, n).Select(async _ => (IRankingStore)await BareStore.OpenAsync(store)));
                 try
                 {
-                    var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-                    var started = Stopwatch.GetTimestamp();
-                    var runs = await Task.WhenAll(sessions.Select((s, i) => Task.Factory.StartNew(() => Replay(s, requests, i * requests.Length / n, until),
-                        CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap()));
-                    var all = LoadResult.Merge(runs, Stopwatch.GetElapsedTime(started).TotalSeconds);
+                    var all = await RunAsync(sessions, requests, seconds);
                     if (args.Contains("--kinds")) all.PrintKinds();
                     Console.WriteLine(string.Create(Inv,
                         $"bare at {n} clients: {all.Rate:F0} requests/s, p50 {LoadResult.P50(all.Requests):F2} ms, p99 {LoadResult.P99(all.Requests):F2} ms, {all.Errors} errors"));
@@ -108,9 +135,9 @@ internal static class RankingTools
         return 0;
     }
 
-    private sealed record Request(string Kind, Func<IRankingStore, Task> Run);
+    internal sealed record Request(string Kind, Func<IRankingStore, Task> Run);
 
-    private static Request Parse(string line)
+    internal static Request Parse(string line)
     {
         var tab = line.IndexOf('\t');
         var body = Encoding.UTF8.GetBytes(line[(tab + 1)..]);
