@@ -119,7 +119,8 @@ internal static class RankingBench
 
         // The board's reads of many visits, recorded once, then sent as they are: to the server over raw sockets
         // (nothing parsed, as an outside load generator sends them) and straight through ADO.NET, the very same list.
-        var lines = await RankingTools.RecordVisitsAsync(bare, fill, MixClients, plan.RoundSeconds);
+        // Two seconds of visits give some 150,000 requests; the clients go round them, each from its own place.
+        var lines = await RankingTools.RecordVisitsAsync(bare, fill, MixClients, 2);
         var requests = lines.Select(RankingTools.Parse).ToArray();
         var kinds = requests.Select(r => r.Kind).ToArray();
         var raw = RawReplay.Encode(address, lines);
