@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Zelvaro.Engine;
@@ -44,16 +43,7 @@ public sealed class HostingQuickInputTests : IDisposable
         Thread.Sleep(1500); // the scene's fade-in: its buttons take presses once it is over
     }
 
-    private static bool Eventually(Func<bool> condition)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < Within)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
+    private static bool Eventually(Func<bool> condition) => VirtualDisplay.Eventually(condition, Within);
 
     [VirtualDisplayFact]
     public void A_zero_length_click_on_go_spends_a_credit()

@@ -177,6 +177,18 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// <summary>The share of pixels that differ between two pictures.</summary>
     public static double Changed(int[] a, int[] b) => (double)a.Zip(b).Count(p => p.First != p.Second) / a.Length;
 
+    /// <summary>Whether the condition comes true within the time, looked at every tenth of a second.</summary>
+    public static bool Eventually(Func<bool> condition, TimeSpan within)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < within)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
     /// <summary>The game's exit code once it has ended by itself within the time, else null (it is then ended).</summary>
     public int? GameExit(TimeSpan within)
     {

@@ -98,16 +98,7 @@ public sealed class WindowRankingServerTests : IDisposable
         return Assert.Single(await c.QueryAsync(new([], [], 8, 0)));
     }
 
-    private static bool Eventually(Func<bool> condition)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < Within)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
+    private static bool Eventually(Func<bool> condition) => VirtualDisplay.Eventually(condition, Within);
 
     private string? Kept(string entry)
     {
